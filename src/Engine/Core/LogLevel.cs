@@ -1,0 +1,9 @@
+namespace CrashCourse.Engine.Core;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}
