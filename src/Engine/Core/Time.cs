@@ -22,11 +22,11 @@ public static class Time
     /// <summary>Unscaled seconds of this frame as the host measured them.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds of one fixed step (<see cref="FixedStep"/> × <see cref="TimeScale"/>).</summary>
-    public static float FixedDeltaTime => FixedStep * timeScale;
+    /// <summary>Game seconds of one fixed step: always <see cref="FixedStep"/>; the time scale changes how many steps a frame runs.</summary>
+    public static float FixedDeltaTime => FixedStep;
 
-    /// <summary>Unscaled seconds of one fixed step.</summary>
-    public static float FixedUnscaledDeltaTime => FixedStep;
+    /// <summary>Real seconds one fixed step stands for at the current time scale (<see cref="FixedStep"/> when paused).</summary>
+    public static float FixedUnscaledDeltaTime => timeScale > 0f ? FixedStep / timeScale : FixedStep;
 
     /// <summary>Scaled seconds since start-up, at the start of this frame.</summary>
     public static double TimeSinceStart { get; private set; }

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(CrashCourse.Benchmarks.IdleFrameBenchmark).Assembly).Run(args);

@@ -1,0 +1,100 @@
+using System.Globalization;
+using CrashCourse.Engine.Hosting;
+
+namespace CrashCourse;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHelp)
+{
+    public const string Usage = """
+        Crash Course
+
+        Usage: CrashCourse [options]
+
+          --headless              run without a window, 1/60 s per frame, as fast as possible
+          --frames N              stop cleanly after N frames
+          --seconds S             stop cleanly after S seconds of host time
+          --input FILE            play scripted touches from a JSON file
+          --seed N                seed the game's random numbers
+          --data-dir DIR          keep the save and the log in DIR
+          --screenshot FILE       write a PNG of one frame (window only)
+          --screenshot-frame N    the frame to capture (default 1)
+          --help                  show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; a bad option or value throws <see cref="ArgumentException"/> naming it.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var host = new HostOptions();
+        bool headless = false;
+        bool help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            switch (option)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--help":
+                case "-h":
+                    help = true;
+                    break;
+                case "--frames":
+                    host = host with { Frames = ParseLong(option, Value(args, ref i), min: 1) };
+                    break;
+                case "--seconds":
+                    host = host with { Seconds = ParseSeconds(option, Value(args, ref i)) };
+                    break;
+                case "--input":
+                    host = host with { InputFile = ExistingFile(option, Value(args, ref i)) };
+                    break;
+                case "--seed":
+                    host = host with { Seed = (int)ParseLong(option, Value(args, ref i), min: int.MinValue, max: int.MaxValue) };
+                    break;
+                case "--data-dir":
+                    host = host with { DataDir = Value(args, ref i) };
+                    break;
+                case "--screenshot":
+                    host = host with { ScreenshotFile = Path.GetFullPath(Value(args, ref i)) };
+                    break;
+                case "--screenshot-frame":
+                    host = host with { ScreenshotFrame = ParseLong(option, Value(args, ref i), min: 1) };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{option}'. Run with --help for the list.");
+            }
+        }
+        if (headless && host.ScreenshotFile is not null)
+            throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless.");
+        return new CommandLine(host, headless, help);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"Option '{args[i]}' needs a value.");
+        return args[++i];
+    }
+
+    private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
+    {
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
+            throw new ArgumentException($"Option '{option}' needs a whole number from {min}, got '{text}'.");
+        return value;
+    }
+
+    private static double ParseSeconds(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || !(value > 0) || double.IsInfinity(value))
+            throw new ArgumentException($"Option '{option}' needs a positive number of seconds, got '{text}'.");
+        return value;
+    }
+
+    private static string ExistingFile(string option, string path)
+    {
+        if (!File.Exists(path))
+            throw new ArgumentException($"Option '{option}': no file at '{path}'.");
+        return Path.GetFullPath(path);
+    }
+}

@@ -1,0 +1,41 @@
+using CrashCourse;
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Hosting;
+using CrashCourse.Engine.Hosting.Raylib;
+
+CommandLine commandLine;
+try
+{
+    commandLine = CommandLine.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"crash-course: {e.Message}");
+    return 2;
+}
+if (commandLine.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+try
+{
+    if (!commandLine.Headless && !RaylibWindow.DisplayAvailable)
+    {
+        Console.Error.WriteLine("crash-course: no display found (DISPLAY is unset); run with --headless, or under a display.");
+        return 3;
+    }
+    using GameHost host = commandLine.Headless
+        ? new HeadlessHost(commandLine.Host)
+        : new WindowHost(commandLine.Host);
+    Log.Info($"{Application.ProductName} {Application.Version} starting ({(commandLine.Headless ? "headless" : "window")}); data in {Application.PersistentDataPath}.");
+    GameBoot.BuildLaunchScene();
+    return host.Run();
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"crash-course: {e.Message}");
+    Log.Exception(e, "Start-up failed");
+    return 1;
+}

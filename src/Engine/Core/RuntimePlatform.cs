@@ -1,0 +1,8 @@
+namespace CrashCourse.Engine.Core;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+}

@@ -1,0 +1,173 @@
+using System.Runtime.InteropServices;
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Tasks;
+
+namespace CrashCourse.Engine.Hosting;
+
+/// <summary>
+/// Owns the frame loop. A subclass supplies the clock, input and pixels; the game never asks which host it runs
+/// in. A clean stop (limit reached, window closed, SIGINT/SIGTERM, <see cref="RequestStop"/>) disables and
+/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private volatile string? stopReason;
+    private bool shutDown;
+    private bool disposed;
+
+    protected GameHost(HostOptions options)
+    {
+        Options = options;
+        Screen.Set(options.Width, options.Height);
+        Application.PersistentDataPath = string.IsNullOrEmpty(options.DataDir)
+            ? Application.DefaultDataPath()
+            : System.IO.Path.GetFullPath(options.DataDir);
+        if (options.LogToFile)
+            Log.OpenFile(System.IO.Path.Combine(Application.PersistentDataPath, "log.txt"));
+        if (options.Seed is int seed)
+            UniformRandom.Seed(seed);
+        Scheduler = FrameTaskScheduler.Install();
+        Application.IsPlaying = true;
+    }
+
+    public HostOptions Options { get; }
+
+    public FrameLoop Loop { get; } = new();
+
+    /// <summary>The frame-task context installed on the main thread for this host's lifetime.</summary>
+    public FrameTaskScheduler Scheduler { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Why the host is stopping; none while it runs.</summary>
+    public string? StopReason => stopReason;
+
+    public bool StopRequested => stopReason is not null;
+
+    /// <summary>Asks the loop to stop cleanly after the current frame. Safe from any thread.</summary>
+    public void RequestStop(string reason) => stopReason ??= reason;
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        float seconds = NextFrameSeconds();
+        Loop.Run(this, seconds);
+        FrameCount++;
+        AfterFrame();
+    }
+
+    /// <summary>
+    /// Runs frames until a stop, then shuts down. Returns 0 on a clean stop, 1 when a frame threw outside every
+    /// hook guard (the exception is logged).
+    /// </summary>
+    public int Run()
+    {
+        using PosixSignalRegistration? interrupt = RegisterStopSignal(PosixSignal.SIGINT);
+        using PosixSignalRegistration? terminate = RegisterStopSignal(PosixSignal.SIGTERM);
+        int exitCode = 0;
+        try
+        {
+            while (!StopRequested)
+            {
+                RunFrame();
+                if (PlatformCloseRequested)
+                    RequestStop("window closed");
+                else if (Options.Frames is long frames && FrameCount >= frames)
+                    RequestStop($"{frames} frames run");
+                else if (Options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
+                    RequestStop($"{seconds} s run");
+            }
+            Log.Info($"Stopping: {StopReason}.");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The frame loop stopped on an error");
+            exitCode = 1;
+        }
+        Shutdown();
+        return exitCode;
+    }
+
+    /// <summary>Disables and destroys every object (launch scene last). Runs once; later calls do nothing.</summary>
+    public void Shutdown()
+    {
+        if (shutDown)
+            return;
+        shutDown = true;
+        try
+        {
+            SceneManager.DestroyAll();
+            Scheduler.Pump();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Shutting down");
+        }
+        Log.FlushHookFaultCounts();
+        Log.Info("Shut down: every object was disabled and destroyed.");
+        Application.IsPlaying = false;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        Shutdown();
+        disposed = true;
+        try
+        {
+            DisposePlatform();
+        }
+        finally
+        {
+            Scheduler.Uninstall();
+            Log.CloseFile();
+            StaticResets.ResetAll();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Seconds of host (unscaled) time the frame about to run covers.</summary>
+    protected abstract float NextFrameSeconds();
+
+    /// <summary>Polls the platform's input into <c>Input</c> and raises focus changes; stage 1 of the frame.</summary>
+    protected internal abstract void PollInput();
+
+    /// <summary>Draws the frame (window host only).</summary>
+    protected internal virtual void Render()
+    {
+    }
+
+    /// <summary>After each frame (the window host takes its screenshot here).</summary>
+    protected virtual void AfterFrame()
+    {
+    }
+
+    /// <summary>True when the platform asks to close (the window's close button).</summary>
+    protected virtual bool PlatformCloseRequested => false;
+
+    protected virtual void DisposePlatform()
+    {
+    }
+
+    /// <summary>Raises a focus change for the whole game (Application.FocusChanged and the behaviours' focus hook).</summary>
+    protected static void SetFocus(bool hasFocus) => Application.SetFocus(hasFocus);
+
+    private PosixSignalRegistration? RegisterStopSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                RequestStop(signal.ToString());
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Input;
+using CrashCourse.Engine.Input.Raylib;
+using Color = Raylib_cs.Color;
+
+namespace CrashCourse.Engine.Hosting.Raylib;
+
+/// <summary>
+/// Runs the game in a raylib window (portrait 540×960 by default, resizable). Frame time is real time as raylib
+/// measures it; input comes from the mouse, touch and keyboard, or from <see cref="HostOptions.InputFile"/> when
+/// given (the window then still reports focus changes). Needs a display: check
+/// <see cref="RaylibWindow.DisplayAvailable"/> first.
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    /// <summary>A frame never counts for more than this many seconds (a stall, a dragged window).</summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
+    private readonly RaylibWindow? window;
+    private readonly IInputSource? input;
+    private bool screenshotTaken;
+
+    /// <param name="hiddenWindow">Keeps the window off screen; it still renders (tests use it).</param>
+    public WindowHost(HostOptions options, bool hiddenWindow = false)
+        : base(options)
+    {
+        try
+        {
+            ScriptedInputSource? script = options.InputFile is null ? null : ScriptedInputSource.Load(options.InputFile);
+            window = RaylibWindow.Open(options.Width, options.Height, Application.ProductName, hiddenWindow);
+            var live = new RaylibInputSource { ReadsPointerAndKeys = script is null };
+            input = script is null ? live : new CombinedInputSource(live, script);
+            UpdateScreenSize();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Draws the frame between the clear and the present; the rendering layer installs itself here.</summary>
+    public IFrameStage? Renderer { get; set; }
+
+    /// <summary>The colour the frame is cleared to before anything is drawn.</summary>
+    internal Color ClearColor { get; set; } = new(24, 26, 33, 255);
+
+    internal RaylibWindow Window => window!;
+
+    protected override bool PlatformCloseRequested => window!.ShouldClose;
+
+    protected override float NextFrameSeconds() => Math.Clamp(window!.FrameSeconds, 0f, MaxFrameSeconds);
+
+    protected internal override void PollInput()
+    {
+        UpdateScreenSize();
+        Input.Input.Poll(input, Time.UnscaledTime);
+    }
+
+    protected internal override void Render()
+    {
+        window!.BeginFrame(ClearColor);
+        try
+        {
+            Renderer?.Run();
+        }
+        catch (Exception e)
+        {
+            Log.HookException("renderer", "Render", e);
+        }
+        if (!screenshotTaken && Options.ScreenshotFile is string path && FrameCount + 1 >= Options.ScreenshotFrame)
+            TakeScreenshot(path);
+        window.EndFrame();
+    }
+
+    protected override void DisposePlatform()
+    {
+        if (Options.ScreenshotFile is string path && !screenshotTaken && window is not null)
+            Log.Warning($"No screenshot written to '{path}': the run stopped before frame {Options.ScreenshotFrame}.");
+        window?.Dispose();
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        screenshotTaken = true;
+        string fullPath = Path.GetFullPath(path);
+        try
+        {
+            window!.TakeScreenshot(fullPath);
+            Log.Info($"Screenshot of frame {FrameCount + 1} written to '{fullPath}'.");
+        }
+        catch (IOException e)
+        {
+            Log.Exception(e, $"Writing the screenshot '{fullPath}'");
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        int width = window!.Width;
+        int height = window.Height;
+        // A minimised window reports zero; keep the last size.
+        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height))
+            Screen.Set(width, height);
+    }
+}

@@ -1,0 +1,10 @@
+using Xunit;
+
+namespace CrashCourse.Framework.Tests;
+
+/// <summary>Tests that touch engine or framework statics run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HostCollection
+{
+    public const string Name = "Host";
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace CrashCourse.Playtests;
+
+/// <summary>The program as a user starts it: exit codes, limits, and a clean stop on SIGTERM.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "crashcourse-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public async Task Headless_run_for_120_frames_exits_cleanly()
+    {
+        var (exitCode, _, stderr) = await RunAsync(["--headless", "--frames", "120", "--data-dir", dataDir], TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, stderr);
+        string log = await File.ReadAllTextAsync(Path.Combine(dataDir, "log.txt"), TestContext.Current.CancellationToken);
+        Assert.Contains("Stopping: 120 frames run.", log);
+        Assert.Contains("Shut down: every object was disabled and destroyed.", log);
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--seconds", "abc", "--seconds")]
+    [InlineData("--bogus", null, "--bogus")]
+    [InlineData("--input", "/no/such/file.json", "/no/such/file.json")]
+    public async Task Bad_options_are_refused_naming_the_option(string option, string? value, string named)
+    {
+        string[] args = value is null ? ["--headless", option] : ["--headless", option, value];
+        var (exitCode, _, stderr) = await RunAsync(args, TimeSpan.FromSeconds(30));
+        Assert.Equal(2, exitCode);
+        Assert.Contains(named, stderr);
+    }
+
+    [Fact]
+    public async Task Sigterm_during_a_run_still_shuts_down_cleanly()
+    {
+        using Process process = Start(["--headless", "--seconds", "100000", "--data-dir", dataDir]);
+        Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        string logPath = Path.Combine(dataDir, "log.txt");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!(File.Exists(logPath) && ReadShared(logPath).Contains("starting")))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the program never started");
+            Assert.False(process.HasExited, "the program ended early");
+            await Task.Delay(50, TestContext.Current.CancellationToken);
+        }
+        await Task.Delay(300, TestContext.Current.CancellationToken);
+        Assert.Equal(0, kill(process.Id, 15));
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(cts.Token);
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await stderr}{await stdout}");
+        string log = ReadShared(logPath);
+        Assert.Contains("Stopping: SIGTERM.", log);
+        Assert.Contains("Shut down: every object was disabled and destroyed.", log);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static Process Start(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CrashCourse.dll"));
+        foreach (string arg in args)
+            info.ArgumentList.Add(arg);
+        info.Environment.Remove("DISPLAY");
+        return Process.Start(info) ?? throw new InvalidOperationException("Could not start the program.");
+    }
+
+    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, TimeSpan timeout)
+    {
+        using Process process = Start(args);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            await process.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {timeout}.");
+        }
+        return (process.ExitCode, await stdout, await stderr);
+    }
+}
