@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using CrashCourse;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Tweening;
 using CrashCourse.Framework;
 using CrashCourse.Game;
-using CrashCourse;
 
 namespace CrashCourse.Benchmarks;
 

@@ -33,6 +33,12 @@ try
     GameBoot.BuildLaunchScene();
     return host.Run();
 }
+catch (InvalidDataException e)
+{
+    // A bad input file: the message names the file, entry and field.
+    Console.Error.WriteLine($"crash-course: {e.Message}");
+    return 2;
+}
 catch (Exception e)
 {
     Console.Error.WriteLine($"crash-course: {e.Message}");

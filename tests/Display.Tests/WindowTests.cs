@@ -4,6 +4,7 @@ using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
 using Raylib_cs;
 using Xunit;
+using EngineInput = CrashCourse.Engine.Input.Input;
 
 namespace CrashCourse.Display.Tests;
 
@@ -53,16 +54,19 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_window_host_runs_frames_draws_its_renderer_and_writes_the_requested_screenshot()
+    public void The_window_host_runs_frames_plays_its_script_draws_its_renderer_and_writes_the_requested_screenshot()
     {
         display.Require();
         string path = Path.Combine(RepositoryPaths.Screens, "window-host.png");
         File.Delete(path);
+        string script = Path.Combine(Path.GetTempPath(), $"crash-course-input-{Guid.NewGuid():N}.json");
+        File.WriteAllText(script, """[{"time": 0, "action": "down", "x": 0.5, "y": 0.25}]""");
         var options = new HostOptions
         {
             Frames = 4,
             ScreenshotFile = path,
             ScreenshotFrame = 3,
+            InputFile = script,
             DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
             LogToFile = false,
         };
@@ -77,8 +81,10 @@ public sealed class WindowTests
             Assert.Equal("4 frames run", host.StopReason);
         }
 
+        File.Delete(script);
         Assert.Equal(0, exitCode);
         Assert.Equal(4, renderer.Frames);
+        Assert.Equal(new Vector2(270, 240), renderer.FirstPress);
         ScreenImage image = ScreenImage.Load(path);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(ScreenImage.Same(SquareRenderer.Colour, image.At(60, 60)), "the renderer's square is missing");
@@ -92,9 +98,14 @@ public sealed class WindowTests
 
         public int Frames { get; private set; }
 
+        /// <summary>Where the pointer first went down, as the frame saw it.</summary>
+        public Vector2? FirstPress { get; private set; }
+
         public void Run()
         {
             Frames++;
+            if (EngineInput.PointerDown)
+                FirstPress ??= EngineInput.PointerPosition;
             Raylib.DrawRectangle(20, 20, 100, 100, Colour);
         }
     }

@@ -15,8 +15,17 @@ public class HeadlessHost : GameHost
     public HeadlessHost(HostOptions? options = null)
         : base(options ?? new HostOptions { LogToFile = false })
     {
-        if (Options.InputFile is string path)
+        if (Options.InputFile is not string path)
+            return;
+        try
+        {
             InputSource = ScriptedInputSource.Load(path);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>Where this host's input comes from; none means no input at all.</summary>
