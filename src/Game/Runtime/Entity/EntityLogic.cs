@@ -213,29 +213,18 @@ public class EntityLogic : EntityLogicBase
     protected override void OnLateUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnLateUpdate(elapseSeconds, realElapseSeconds);
-        var list = sortedComponentList;
-        if (list is null)
-            return;
-        EntityComponentBase? current = null;
-        try
-        {
-            for (int i = 0; i < list.Count; i++)
-            {
-                current = list[i];
-                if (current.Available && current.NeedLateUpdate)
-                    current.OnEntityLateUpdate(elapseSeconds, realElapseSeconds);
-            }
-        }
-        catch (Exception e)
-        {
-            LogHookException(current, nameof(EntityComponentBase.OnEntityLateUpdate), e);
-        }
+        RunQueuedPass(late: true, elapseSeconds, realElapseSeconds);
     }
 
     /// <summary>From the fixed-step queue: the fixed hook of every available component that asks for it. A throw is logged and ends the pass.</summary>
     protected override void OnFixedUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnFixedUpdate(elapseSeconds, realElapseSeconds);
+        RunQueuedPass(late: false, elapseSeconds, realElapseSeconds);
+    }
+
+    private void RunQueuedPass(bool late, float elapseSeconds, float realElapseSeconds)
+    {
         var list = sortedComponentList;
         if (list is null)
             return;
@@ -245,13 +234,17 @@ public class EntityLogic : EntityLogicBase
             for (int i = 0; i < list.Count; i++)
             {
                 current = list[i];
-                if (current.Available && current.NeedFixedUpdate)
+                if (!current.Available)
+                    continue;
+                if (late && current.NeedLateUpdate)
+                    current.OnEntityLateUpdate(elapseSeconds, realElapseSeconds);
+                else if (!late && current.NeedFixedUpdate)
                     current.OnEntityFixedUpdate(elapseSeconds, realElapseSeconds);
             }
         }
         catch (Exception e)
         {
-            LogHookException(current, nameof(EntityComponentBase.OnEntityFixedUpdate), e);
+            LogHookException(current, late ? nameof(EntityComponentBase.OnEntityLateUpdate) : nameof(EntityComponentBase.OnEntityFixedUpdate), e);
         }
     }
 
