@@ -1,15 +1,18 @@
 using CrashCourse.Engine.Core;
 using CrashCourse.Framework.Event;
 using CrashCourse.Framework.Procedure;
+using CrashCourse.Framework.Resource;
 using EntityManager = CrashCourse.Framework.Entity.EntityManager;
+using SceneLoader = CrashCourse.Framework.Scene.SceneLoader;
 
 namespace CrashCourse.Framework;
 
 /// <summary>
 /// The framework's root behaviour, placed once on an object of the launch scene. It owns the event hub, the
-/// procedures and the entity manager, reached through the static accessors while it exists. Each frame's Update
-/// runs, in this order: load completions, queued events, the current procedure, the entities' updates. LateUpdate
-/// runs the entities' late-update queue and FixedUpdate their fixed-step queue.
+/// procedures, the resource manager, the scene loader and the entity manager, reached through the static accessors
+/// while it exists. Each frame's Update runs, in this order: load completions (assets, then scenes, then entity
+/// shows and pool releases), queued events, the current procedure, the entities' updates. LateUpdate runs the
+/// entities' late-update queue and FixedUpdate their fixed-step queue.
 /// </summary>
 [UpdateOrder(-100)]
 public sealed class FrameworkEntry : Behaviour
@@ -17,6 +20,8 @@ public sealed class FrameworkEntry : Behaviour
     private readonly List<IFrameworkModule> modules = new();
     private EventHub? eventHub;
     private ProcedureManager? procedureManager;
+    private ResourceManager? resourceManager;
+    private SceneLoader? sceneLoader;
     private EntityManager? entityManager;
 
     static FrameworkEntry()
@@ -35,6 +40,12 @@ public sealed class FrameworkEntry : Behaviour
 
     /// <summary>The entity manager; none while there is no framework object.</summary>
     public static EntityManager? Entity => Instance?.entityManager;
+
+    /// <summary>The resource manager; none while there is no framework object.</summary>
+    public static ResourceManager? Resource => Instance?.resourceManager;
+
+    /// <summary>The scene loader; none while there is no framework object.</summary>
+    public static SceneLoader? Scene => Instance?.sceneLoader;
 
     /// <summary>
     /// Builds the procedure manager from <paramref name="procedures"/> (their <c>OnInit</c> runs now); the game then
@@ -65,7 +76,11 @@ public sealed class FrameworkEntry : Behaviour
             return;
         }
         eventHub = new EventHub();
-        entityManager = new EntityManager();
+        resourceManager = new ResourceManager();
+        sceneLoader = new SceneLoader(resourceManager, eventHub);
+        entityManager = new EntityManager(resourceManager, eventHub);
+        modules.Add(resourceManager);
+        modules.Add(sceneLoader);
         Instance = this;
     }
 
@@ -86,6 +101,14 @@ public sealed class FrameworkEntry : Behaviour
             {
                 Log.Exception(e, $"Framework module {module.GetType().Name} failed to update");
             }
+        }
+        try
+        {
+            entityManager!.UpdateLoads(realElapse);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The entity manager failed to update its loads");
         }
         eventHub!.Update();
         procedureManager?.Update(elapse, realElapse);
@@ -126,6 +149,8 @@ public sealed class FrameworkEntry : Behaviour
         modules.Clear();
         procedureManager = null;
         entityManager = null;
+        sceneLoader = null;
+        resourceManager = null;
         eventHub = null;
         Instance = null;
     }

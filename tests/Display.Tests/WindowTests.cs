@@ -3,6 +3,7 @@ using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Xunit;
 using EngineInput = CrashCourse.Engine.Input.Input;
 

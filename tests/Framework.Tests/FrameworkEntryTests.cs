@@ -39,6 +39,8 @@ public sealed class FrameworkEntryTests : IDisposable
         Assert.Same(entry, FrameworkEntry.Instance);
         Assert.NotNull(FrameworkEntry.Event);
         Assert.NotNull(FrameworkEntry.Entity);
+        Assert.NotNull(FrameworkEntry.Resource);
+        Assert.NotNull(FrameworkEntry.Scene);
         Assert.Null(FrameworkEntry.Procedure);
 
         EngineObject.Destroy(entry.GameObject);
@@ -47,6 +49,8 @@ public sealed class FrameworkEntryTests : IDisposable
         Assert.Null(FrameworkEntry.Instance);
         Assert.Null(FrameworkEntry.Event);
         Assert.Null(FrameworkEntry.Entity);
+        Assert.Null(FrameworkEntry.Resource);
+        Assert.Null(FrameworkEntry.Scene);
     }
 
     [Fact]

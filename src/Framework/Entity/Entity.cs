@@ -32,6 +32,15 @@ public sealed class Entity
     /// <summary>True between the manager's show and hide of this instance.</summary>
     internal bool IsShown { get; set; }
 
+    /// <summary>The group whose pool the instance returns to; none for an instance the caller made.</summary>
+    internal EntityGroup? PoolGroup { get; set; }
+
+    /// <summary>The template the manager made the instance from (one reference held while the instance lives).</summary>
+    internal object? Template { get; set; }
+
+    /// <summary>The priority of the entity's group when it was shown; higher is updated first.</summary>
+    internal int UpdatePriority { get; set; }
+
     /// <summary>
     /// The entity object of <paramref name="instanceRoot"/>: the one its logic already has when the instance was
     /// shown before, else a new one. Throws when the root carries no entity logic.

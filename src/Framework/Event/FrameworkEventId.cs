@@ -12,4 +12,5 @@ public static class FrameworkEventId
     public const int OpenUIFormSuccess = 1007;
     public const int OpenUIFormFailure = 1008;
     public const int CloseUIFormComplete = 1009;
+    public const int UnloadSceneFailure = 1010;
 }

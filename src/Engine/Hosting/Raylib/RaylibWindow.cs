@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using CrashCourse.Engine.Core;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace CrashCourse.Engine.Hosting.Raylib;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Input;
 using CrashCourse.Engine.Input.Raylib;
@@ -68,6 +69,7 @@ public sealed class WindowHost : GameHost
         {
             Log.HookException("renderer", "Render", e);
         }
+        DrawErrorOverlay();
         if (!screenshotTaken && Options.ScreenshotFile is string path && FrameCount + 1 >= Options.ScreenshotFrame)
             TakeScreenshot(path);
         window.EndFrame();
@@ -92,6 +94,22 @@ public sealed class WindowHost : GameHost
         catch (IOException e)
         {
             Log.Exception(e, $"Writing the screenshot '{fullPath}'");
+        }
+    }
+
+    private void DrawErrorOverlay()
+    {
+        if (ErrorOverlay.Lines.Count == 0)
+            return;
+        const float margin = 8f;
+        float size = Math.Max(14f, window!.Height / 50f);
+        float charWidth = window.MeasureText("0123456789", size).X / 10f;
+        var rows = ErrorOverlay.GetWrappedLines((int)((window.Width - 2f * margin) / Math.Max(charWidth, 1f)));
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var topLeft = new Vector2(margin, margin + i * size * 1.25f);
+            window.DrawText(rows[i], topLeft + Vector2.One, size, new Color(0, 0, 0, 255));
+            window.DrawText(rows[i], topLeft, size, new Color(255, 96, 96, 255));
         }
     }
 

@@ -1,0 +1,8 @@
+namespace CrashCourse.Services;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

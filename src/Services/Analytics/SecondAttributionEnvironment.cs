@@ -1,0 +1,7 @@
+namespace CrashCourse.Services;
+
+public enum SecondAttributionEnvironment
+{
+    Sandbox,
+    Production,
+}

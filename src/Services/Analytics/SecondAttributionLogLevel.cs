@@ -1,0 +1,12 @@
+namespace CrashCourse.Services;
+
+public enum SecondAttributionLogLevel
+{
+    Verbose,
+    Debug,
+    Info,
+    Warn,
+    Error,
+    Assert,
+    Suppress,
+}

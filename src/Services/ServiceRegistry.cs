@@ -1,0 +1,52 @@
+using CrashCourse.Engine.Core;
+
+namespace CrashCourse.Services;
+
+/// <summary>
+/// Where the game finds the outside services. Each one is the local stand-in unless something else was set; the
+/// stand-in is created on first use. Cleared by <see cref="StaticResets"/>. Main thread only.
+/// </summary>
+public static class ServiceRegistry
+{
+    private static IFirstAttributionService? firstAttribution;
+    private static ISecondAttributionService? secondAttribution;
+    private static ISocialService? social;
+    private static IAdMediationService? adMediation;
+
+    static ServiceRegistry()
+    {
+        StaticResets.Register(nameof(ServiceRegistry), Reset);
+    }
+
+    public static IFirstAttributionService FirstAttribution
+    {
+        get => firstAttribution ??= new LocalFirstAttributionService();
+        set => firstAttribution = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static ISecondAttributionService SecondAttribution
+    {
+        get => secondAttribution ??= new LocalSecondAttributionService();
+        set => secondAttribution = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static ISocialService Social
+    {
+        get => social ??= new LocalSocialService();
+        set => social = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IAdMediationService AdMediation
+    {
+        get => adMediation ??= new LocalAdMediationService();
+        set => adMediation = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static void Reset()
+    {
+        firstAttribution = null;
+        secondAttribution = null;
+        social = null;
+        adMediation = null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace CrashCourse.Tools.Tables;
+
+internal enum TableKind
+{
+    BoostLevel,
+    EngineLevel,
+    UpgradePrice,
+    Car,
+    ReportEventAdjust,
+    Part,
+    PartPurchasePrice,
+    Level,
+    PartPurchaseOrder,
+}
