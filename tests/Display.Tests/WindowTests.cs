@@ -3,8 +3,8 @@ using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Xunit;
+using Color = Raylib_cs.Color;
 using EngineInput = CrashCourse.Engine.Input.Input;
 
 namespace CrashCourse.Display.Tests;
