@@ -115,49 +115,13 @@ public static class DeviceIdentifier
         return true;
     }
 
-    /// <summary>Writes a temporary file next to <paramref name="path"/>, flushes it to disk and renames it over.</summary>
     private static bool Store(string path, string id, bool replace)
     {
-        string temp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            if (replace)
-            {
-                File.Move(temp, path, overwrite: true);
-                return true;
-            }
-            try
-            {
-                File.Move(temp, path, overwrite: false);
-                return true;
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                return false;
-            }
-        }
-        finally
-        {
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not delete the temporary file '{path}': {e.Message}");
-        }
+        byte[] bytes = System.Text.Encoding.ASCII.GetBytes(id + "\n");
+        if (!replace)
+            return AtomicFile.TryCreate(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes);
+        return true;
     }
 
     private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

@@ -8,8 +8,7 @@ namespace CrashCourse.Game;
 /// </summary>
 public sealed class AdvertisementSetting : SettingsAsset
 {
-    // The engine's players are desktop ones; an iOS build would bring its own player platform.
-    private static readonly bool onIosPlayer = Application.Platform.ToString() == "IPhonePlayer";
+    private static readonly bool onIosPlayer = Application.Platform == RuntimePlatform.IPhonePlayer;
 
     private string? key = null;
     private string? androidInterstitialKey = null;
