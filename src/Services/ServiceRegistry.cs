@@ -12,6 +12,7 @@ public static class ServiceRegistry
     private static ISecondAttributionService? secondAttribution;
     private static ISocialService? social;
     private static IAdMediationService? adMediation;
+    private static IVibrator? vibrator;
 
     static ServiceRegistry()
     {
@@ -42,11 +43,18 @@ public static class ServiceRegistry
         set => adMediation = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    public static IVibrator Vibrator
+    {
+        get => vibrator ??= new LocalVibrator();
+        set => vibrator = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     private static void Reset()
     {
         firstAttribution = null;
         secondAttribution = null;
         social = null;
         adMediation = null;
+        vibrator = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CrashCourse.Engine.CameraRig;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Tasks;
 
@@ -27,6 +28,7 @@ public abstract class GameHost : IDisposable
         if (options.Seed is int seed)
             UniformRandom.Seed(seed);
         Scheduler = FrameTaskScheduler.Install();
+        Loop.CameraBrain = new CameraBrainStage();
         Application.IsPlaying = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrashCourse.Engine.Audio.Raylib;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Input;
 using CrashCourse.Engine.Input.Raylib;
@@ -29,6 +30,8 @@ public sealed class WindowHost : GameHost
         {
             ScriptedInputSource? script = options.InputFile is null ? null : ScriptedInputSource.Load(options.InputFile);
             window = RaylibWindow.Open(options.Width, options.Height, Application.ProductName, hiddenWindow);
+            // Sources keep the backend they were made with, so sound comes up before any scene does.
+            RaylibAudioBackend.TryInitialize();
             var live = new RaylibInputSource { ReadsPointerAndKeys = script is null };
             input = script is null ? live : new CombinedInputSource(live, script);
             UpdateScreenSize();
