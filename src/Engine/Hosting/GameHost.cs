@@ -29,6 +29,7 @@ public abstract class GameHost : IDisposable
             UniformRandom.Seed(seed);
         Scheduler = FrameTaskScheduler.Install();
         Loop.CameraBrain = new CameraBrainStage();
+        Loop.Simulation = Physics.PhysicsWorld.Simulation;
         Application.IsPlaying = true;
     }
 

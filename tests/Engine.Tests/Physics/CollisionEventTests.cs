@@ -1,0 +1,88 @@
+using System.Numerics;
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Hosting;
+using CrashCourse.Engine.Physics;
+using Xunit;
+
+namespace CrashCourse.Engine.Tests.Physics;
+
+[Collection(HostCollection.Name)]
+public sealed class CollisionEventTests
+{
+    public CollisionEventTests()
+    {
+        StaticResets.ResetAll();
+        Log.WriteToStandardError = false;
+    }
+
+    [Fact]
+    public void A_dropped_box_gets_one_enter_then_stays_then_one_exit_when_lifted()
+    {
+        using var host = new HeadlessHost();
+        PhysicsTestScene.Ground();
+        var box = PhysicsTestScene.Box("Box", new Vector3(0f, 1.5f, 0f));
+        var log = box.GameObject.AddComponent<CollisionLog>();
+        for (int i = 0; i < 60; i++)
+            host.RunFrame();
+        Assert.Equal(1, log.Count("enter"));
+        Assert.True(log.Count("stay") > 10);
+        Assert.Equal(0, log.Count("exit"));
+        var first = log.Enters[0];
+        Vector3 velocityAtEnter = first.RelativeVelocity;
+        Vector3 normalAtEnter = first.Contacts[0].Normal;
+        Assert.Equal("Ground", first.Collider.GameObject.Name);
+        Assert.Null(first.Rigidbody);
+        Assert.True(velocityAtEnter.Y > 3f, $"relative velocity {velocityAtEnter}");
+        Assert.True(normalAtEnter.Y > 0.9f, $"normal {normalAtEnter}");
+
+        // Woken well before it would sleep: a velocity set on the step its island goes to sleep is lost (known).
+        box.Velocity = new Vector3(0f, 8f, 0f);
+        for (int i = 0; i < 20; i++)
+            host.RunFrame();
+        Assert.Equal(1, log.Count("exit"));
+        Assert.Equal(velocityAtEnter, first.RelativeVelocity);
+        Assert.Equal(normalAtEnter, first.Contacts[0].Normal);
+    }
+
+    [Fact]
+    public void A_car_like_box_driven_at_20_into_a_wall_reports_about_20_on_enter()
+    {
+        using var host = new HeadlessHost();
+        PhysicsTestScene.Ground();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 20f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 3f, 1f);
+        var car = PhysicsTestScene.Box("Car", new Vector3(0f, 0.6f, 0f), 1200f, new Vector3(1.8f, 1.2f, 4f));
+        var log = car.GameObject.AddComponent<CollisionLog>();
+        for (int i = 0; i < 90 && log.Count("enter") < 2; i++)
+        {
+            var v = car.Velocity;
+            car.Velocity = new Vector3(v.X, v.Y, log.Enters.Exists(c => c.Collider.GameObject.Name == "Wall") ? v.Z : 20f);
+            host.RunFrame();
+        }
+
+        var hit = log.Enters.Find(c => c.Collider.GameObject.Name == "Wall");
+        Assert.True(hit is not null, string.Join(",", log.Calls.FindAll(c => c != "stay")) + " z=" + car.Transform.Position.Z + string.Join(",", log.Enters.ConvertAll(c => c.Collider.GameObject.Name)));
+        Assert.InRange(hit.RelativeVelocity.Length(), 19f, 21f);
+        Assert.True(hit.Impulse.Length() > 1000f, $"impulse {hit.Impulse}");
+    }
+
+    private sealed class CollisionLog : PhysicsBehaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        public List<Collision> Enters { get; } = new();
+
+        public int Count(string kind) => Calls.FindAll(c => c == kind).Count;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            Calls.Add("enter");
+            Enters.Add(collision);
+        }
+
+        protected override void OnCollisionStay(Collision collision) => Calls.Add("stay");
+
+        protected override void OnCollisionExit(Collision collision) => Calls.Add("exit");
+    }
+}
