@@ -2,35 +2,8 @@ using Jitter2.Collision.Shapes;
 
 namespace CrashCourse.Engine.Physics;
 
-/// <summary>A cylinder along local Y; full <see cref="Height"/> and <see cref="Radius"/> in metres.</summary>
-public sealed class CylinderCollider : Collider
+/// <summary>A cylinder along local Y; full <see cref="AxialCollider.Height"/> and <see cref="AxialCollider.Radius"/> in metres.</summary>
+public sealed class CylinderCollider() : AxialCollider(radius: 0.5f, height: 1f)
 {
-    private float radius = 0.5f;
-    private float height = 1f;
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            if (!(value > 0f))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"CylinderCollider.Radius on '{GameObject.Path}' must be positive.");
-            radius = value;
-            ShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => height;
-        set
-        {
-            if (!(value > 0f))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"CylinderCollider.Height on '{GameObject.Path}' must be positive.");
-            height = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override RigidBodyShape CreateBaseShape() => new CylinderShape(height, radius);
+    internal override RigidBodyShape CreateBaseShape() => new CylinderShape(Height, Radius);
 }

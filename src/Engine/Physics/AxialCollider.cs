@@ -1,0 +1,41 @@
+namespace CrashCourse.Engine.Physics;
+
+/// <summary>A round collider along local Y with a radius and a full height, both in metres and positive.</summary>
+public abstract class AxialCollider : Collider
+{
+    private float radius;
+    private float height;
+
+    private protected AxialCollider(float radius, float height)
+    {
+        this.radius = radius;
+        this.height = height;
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = Positive(value, nameof(Radius));
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = Positive(value, nameof(Height));
+            ShapeChanged();
+        }
+    }
+
+    private float Positive(float value, string property)
+    {
+        if (!(value > 0f))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"{GetType().Name}.{property} on '{GameObject.Path}' must be positive.");
+        return value;
+    }
+}
