@@ -4,15 +4,17 @@ using CrashCourse.Framework.Procedure;
 using CrashCourse.Framework.Resource;
 using EntityManager = CrashCourse.Framework.Entity.EntityManager;
 using SceneLoader = CrashCourse.Framework.Scene.SceneLoader;
+using UIManager = CrashCourse.Framework.UI.UIManager;
 
 namespace CrashCourse.Framework;
 
 /// <summary>
 /// The framework's root behaviour, placed once on an object of the launch scene. It owns the event hub, the
-/// procedures, the resource manager, the scene loader and the entity manager, reached through the static accessors
-/// while it exists. Each frame's Update runs, in this order: load completions (assets, then scenes, then entity
-/// shows and pool releases), queued events, the current procedure, the entities' updates. LateUpdate runs the
-/// entities' late-update queue and FixedUpdate their fixed-step queue.
+/// procedures, the resource manager, the scene loader, the entity manager and the UI manager, reached through the
+/// static accessors while it exists. Each frame's Update runs, in this order: load completions (assets and the
+/// form opens they complete, then scenes, then entity shows and pool releases, then refused form opens), queued
+/// events, the current procedure, the entities' updates, the open forms' updates. LateUpdate runs the entities'
+/// late-update queue and FixedUpdate their fixed-step queue.
 /// </summary>
 [UpdateOrder(-100)]
 public sealed class FrameworkEntry : Behaviour
@@ -23,6 +25,7 @@ public sealed class FrameworkEntry : Behaviour
     private ResourceManager? resourceManager;
     private SceneLoader? sceneLoader;
     private EntityManager? entityManager;
+    private UIManager? uiManager;
 
     static FrameworkEntry()
     {
@@ -40,6 +43,9 @@ public sealed class FrameworkEntry : Behaviour
 
     /// <summary>The entity manager; none while there is no framework object.</summary>
     public static EntityManager? Entity => Instance?.entityManager;
+
+    /// <summary>The UI form manager; none while there is no framework object.</summary>
+    public static UIManager? UI => Instance?.uiManager;
 
     /// <summary>The resource manager; none while there is no framework object.</summary>
     public static ResourceManager? Resource => Instance?.resourceManager;
@@ -79,6 +85,7 @@ public sealed class FrameworkEntry : Behaviour
         resourceManager = new ResourceManager();
         sceneLoader = new SceneLoader(resourceManager, eventHub);
         entityManager = new EntityManager(resourceManager, eventHub);
+        uiManager = new UIManager(resourceManager, eventHub);
         modules.Add(resourceManager);
         modules.Add(sceneLoader);
         Instance = this;
@@ -110,9 +117,18 @@ public sealed class FrameworkEntry : Behaviour
         {
             Log.Exception(e, "The entity manager failed to update its loads");
         }
+        try
+        {
+            uiManager!.UpdateLoads();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The UI manager failed to update its loads");
+        }
         eventHub!.Update();
         procedureManager?.Update(elapse, realElapse);
         entityManager!.Update(elapse, realElapse);
+        uiManager!.Update(elapse, realElapse);
     }
 
     protected override void LateUpdate()
@@ -133,6 +149,7 @@ public sealed class FrameworkEntry : Behaviour
             return;
         procedureManager?.Shutdown();
         entityManager!.Shutdown();
+        uiManager!.Shutdown();
         for (int i = modules.Count - 1; i >= 0; i--)
         {
             var module = modules[i];
@@ -149,6 +166,7 @@ public sealed class FrameworkEntry : Behaviour
         modules.Clear();
         procedureManager = null;
         entityManager = null;
+        uiManager = null;
         sceneLoader = null;
         resourceManager = null;
         eventHub = null;

@@ -157,7 +157,8 @@ public static class FieldValueBinder
             if (definition == typeof(Dictionary<,>))
                 return TryReadDictionary(json, type, context, path, out value);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type))
+        // Materials and textures are engine objects and assets: "asset:" picks the asset form.
+        if (typeof(EngineObject).IsAssignableFrom(type) && !IsAssetReference(json, type))
         {
             if (json.ValueKind != JsonValueKind.String || !(json.GetString() ?? "").StartsWith('#'))
                 return Fail(context, path, $"expected a reference \"#id\" or \"#id/Type\", got {Describe(json)}");
@@ -178,6 +179,11 @@ public static class FieldValueBinder
             return TryReadRecord(json, type, existing, context, path, out value);
         return Fail(context, path, why);
     }
+
+    private static bool IsAssetReference(JsonElement json, Type type) =>
+        json.ValueKind == JsonValueKind.String
+        && (json.GetString() ?? "").StartsWith(AssetPrefix, StringComparison.Ordinal)
+        && AssetDatabase.IsAssetType(type);
 
     /// <summary>A C#-style name for messages: "int", "List&lt;float&gt;", "CarSetting".</summary>
     public static string DescribeType(Type type)

@@ -39,6 +39,9 @@ public sealed class Transform : Component
     /// <summary>Raised count of pose changes; physics and cameras compare it to spot moves made by game code.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>Raised on every re-parent anywhere; physics compares it to re-find the bodies colliders belong to.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -248,6 +251,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
+        HierarchyVersion++;
         GameObject.OnParentChanged();
     }
 

@@ -28,6 +28,7 @@ public abstract class GameHost : IDisposable
         if (options.Seed is int seed)
             UniformRandom.Seed(seed);
         Scheduler = FrameTaskScheduler.Install();
+        Loop.UiEvents = new UI.EventSystemStage();
         Loop.CameraBrain = new CameraBrainStage();
         Loop.Simulation = Physics.PhysicsWorld.Simulation;
         Application.IsPlaying = true;

@@ -38,6 +38,9 @@ public static class Input
     /// <summary>How far pointer 0 moved since the last frame, in pixels; zero on the frame it went down.</summary>
     public static Vector2 PointerDelta { get; private set; }
 
+    /// <summary>The mouse wheel's movement this frame, in notches (y positive: scrolled away from the user).</summary>
+    public static Vector2 MouseScrollDelta { get; private set; }
+
     /// <summary>The key is held down.</summary>
     public static bool GetKey(Key key) => IsValid(key) && KeysHeld[(int)key];
 
@@ -77,6 +80,7 @@ public static class Input
                 break;
         }
         PointerDelta = PointerPosition - previous;
+        MouseScrollDelta = frame.Scroll;
 
         for (int i = 1; i < InputFrame.KeyCount; i++)
         {
@@ -108,5 +112,6 @@ public static class Input
         PointerPosition = default;
         PointerPressPosition = default;
         PointerDelta = default;
+        MouseScrollDelta = default;
     }
 }

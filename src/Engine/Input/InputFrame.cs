@@ -22,6 +22,9 @@ public sealed class InputFrame
 
     internal Vector2 Position { get; private set; }
 
+    /// <summary>Wheel movement since the last poll, in notches (positive: away from the user, or right).</summary>
+    internal Vector2 Scroll { get; private set; }
+
     /// <summary>Null when focus did not change this frame.</summary>
     internal bool? Focus { get; private set; }
 
@@ -40,6 +43,9 @@ public sealed class InputFrame
         HasPosition = true;
         Position = position;
     }
+
+    /// <summary>The wheel moved by <paramref name="notches"/> (y positive: away from the user); adds up within a frame.</summary>
+    public void AddScroll(Vector2 notches) => Scroll += notches;
 
     /// <summary>The window gained or lost focus; false when the frame already has a focus change.</summary>
     public bool TrySetFocus(bool hasFocus)
@@ -75,6 +81,7 @@ public sealed class InputFrame
         TransitionPosition = default;
         HasPosition = false;
         Position = default;
+        Scroll = default;
         Focus = null;
         Array.Clear(keysDown);
         Array.Clear(keysUp);

@@ -1,6 +1,11 @@
+using System.Numerics;
+
 namespace CrashCourse.Engine.Physics;
 
-/// <summary>A round collider along local Y with a radius and a full height, both in metres and positive.</summary>
+/// <summary>
+/// A round collider along local Y with a radius and a full height, both in metres and positive; the height scales
+/// with the transform's Y scale, the radius with the larger of its X and Z scales.
+/// </summary>
 public abstract class AxialCollider : Collider
 {
     private float radius;
@@ -31,6 +36,8 @@ public abstract class AxialCollider : Collider
             ShapeChanged();
         }
     }
+
+    private protected float ScaledRadius(Vector3 scale) => radius * MathF.Max(scale.X, scale.Z);
 
     private float Positive(float value, string property)
     {

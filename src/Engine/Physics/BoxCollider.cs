@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace CrashCourse.Engine.Physics;
 
-/// <summary>A box; <see cref="Size"/> is the full edge lengths in metres.</summary>
+/// <summary>A box; <see cref="Size"/> is the full edge lengths in metres, before the transform's scale.</summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
@@ -20,5 +20,5 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateBaseShape() => new BoxShape(size.X, size.Y, size.Z);
+    internal override RigidBodyShape CreateBaseShape(Vector3 scale) => new BoxShape(size.X * scale.X, size.Y * scale.Y, size.Z * scale.Z);
 }

@@ -5,7 +5,10 @@ namespace CrashCourse.Engine.Physics;
 
 /// <summary>
 /// Aggregates Jitter2 arbiters per (body, other collider) and raises enter/stay/exit after the step. Arbiters are
-/// recycled, so everything is copied out when read.
+/// recycled, so everything is copied out when read. A pair enters on its first real contact: a point within
+/// <see cref="TouchSlop"/> of touching at some point of the step (a swept contact that stopped the body just short
+/// counts; one still far away does not). Enter and exit carry fresh copies; stays reuse the pair's snapshot.
+/// Only bodies with a <see cref="PhysicsBehaviour"/> on their object are tracked (nobody else would hear it).
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -16,6 +19,8 @@ internal sealed class ContactTracker
     private readonly List<(Rigidbody Self, Collider Other)> gone = new();
     private readonly List<(int Kind, Rigidbody Self, Collision Collision)> events = new();
     private readonly List<PhysicsBehaviour> handlers = new();
+    private readonly ContactPoint[] points = new ContactPoint[4];
+    private bool firstSubstep;
 
     public void Clear()
     {
@@ -26,24 +31,38 @@ internal sealed class ContactTracker
 
     public void BeforeStep()
     {
+        firstSubstep = true;
+        var bodies = PhysicsWorld.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].HearsContacts = bodies[i].GameObject.GetComponent<PhysicsBehaviour>() is not null;
         foreach (var pair in pairs.Values)
         {
             pair.Seen = false;
             pair.Alive = false;
-            pair.Impulse = Vector3.Zero;
-            pair.ImpulseSize = 0f;
+            if (pair.Entered)
+            {
+                pair.Impulse = Vector3.Zero;
+                pair.ImpulseSize = 0f;
+            }
         }
     }
 
-    /// <summary>Before each sub-step's solve: new pairs record the velocity they meet with.</summary>
+    /// <summary>
+    /// Before each sub-step's solve. New pairs (they only appear at the step's start) take the velocities the bodies
+    /// had before the step, since swept contacts already acted on them; on the first sub-step the impulses the
+    /// swept contacts applied are still readable, so they are sampled too.
+    /// </summary>
     public void SampleNewPairs()
     {
+        if (!firstSubstep)
+            return;
+        firstSubstep = false;
         var bodies = PhysicsWorld.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var self = bodies[i];
             var body = self.Body;
-            if (body is null)
+            if (body is null || !self.HearsContacts)
                 continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -51,13 +70,15 @@ internal sealed class ContactTracker
                     continue;
                 if (pairs.ContainsKey((self, other)))
                     continue;
-                Vector3 vOther = otherBody is null ? Vector3.Zero : otherBody.Velocity.ToNumerics();
-                pairs[(self, other)] = new Pair { RelativeVelocity = vOther - body.Velocity.ToNumerics() };
+                Vector3 vOther = otherBody is null ? Vector3.Zero : OwnerOf(otherBody)?.StepStartVelocity ?? otherBody.Velocity.ToNumerics();
+                pairs[(self, other)] = new Pair { RelativeVelocity = vOther - self.StepStartVelocity };
             }
         }
+
+        SampleImpulses();
     }
 
-    /// <summary>After each sub-step: keep the strongest normal impulse of the step.</summary>
+    /// <summary>After each sub-step: keep the strongest normal impulse.</summary>
     public void SampleImpulses()
     {
         var bodies = PhysicsWorld.Bodies;
@@ -65,7 +86,7 @@ internal sealed class ContactTracker
         {
             var self = bodies[i];
             var body = self.Body;
-            if (body is null)
+            if (body is null || !self.HearsContacts)
                 continue;
             foreach (var arbiter in body.Contacts)
             {
@@ -77,7 +98,7 @@ internal sealed class ContactTracker
                 float size = 0f;
                 for (int c = 0; c < 4; c++)
                 {
-                    if ((cd.UsageMask & (1 << c)) == 0)
+                    if ((cd.UsageMask & (1u << c)) == 0)
                         continue;
                     ref var contact = ref ContactAt(ref cd, c);
                     sum += contact.Normal.ToNumerics() * (contact.Impulse * sign);
@@ -100,11 +121,11 @@ internal sealed class ContactTracker
         {
             var self = bodies[i];
             var body = self.Body;
-            if (body is null)
+            if (body is null || !self.HearsContacts)
                 continue;
             foreach (var arbiter in body.Contacts)
             {
-                if (!TryOther(self, arbiter, out var other, out _))
+                if (!TryOther(self, arbiter, out var other, out var otherBody))
                     continue;
                 if (!pairs.TryGetValue((self, other), out var pair))
                 {
@@ -112,46 +133,45 @@ internal sealed class ContactTracker
                     pairs[(self, other)] = pair;
                 }
 
-                ref var cd = ref arbiter.Handle.Data;
-                bool touching = false;
-                int used = 0;
-                for (int c = 0; c < 4; c++)
-                {
-                    if ((cd.UsageMask & (1 << c)) == 0)
-                        continue;
-                    used++;
-                    ref var contact = ref ContactAt(ref cd, c);
-                    Vector3 p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
-                    Vector3 p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
-                    if (Vector3.Dot(p1 - p2, contact.Normal.ToNumerics()) > -TouchSlop)
-                        touching = true;
-                }
-
                 pair.Alive = true;
-                if (pair.Seen || !(touching || pair.Entered))
-                    continue; // already reported through another arbiter of the pair, or only speculative so far
-                pair.Seen = true;
-                var points = new ContactPoint[used];
-                int k = 0;
+                if (pair.Seen)
+                    continue; // already reported through another arbiter of the pair
+                ref var cd = ref arbiter.Handle.Data;
+                // The high bits keep the points solved in this step, including those the end-of-step update dropped.
+                uint solved = ((cd.UsageMask >> 4) | cd.UsageMask) & 15u;
+                int used = 0;
+                bool touching = false;
                 float sign = arbiter.Body2 == body ? 1f : -1f;
                 for (int c = 0; c < 4; c++)
                 {
-                    if ((cd.UsageMask & (1 << c)) == 0)
+                    if ((solved & (1u << c)) == 0)
                         continue;
                     ref var contact = ref ContactAt(ref cd, c);
                     Vector3 p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
-                    points[k++] = new ContactPoint(p1, contact.Normal.ToNumerics() * sign);
+                    Vector3 p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
+                    Vector3 normal = contact.Normal.ToNumerics();
+                    if (Vector3.Dot(p1 - p2, normal) > -TouchSlop)
+                        touching = true;
+                    points[used++] = new ContactPoint(p1, normal * sign);
                 }
 
-                Vector3 relative = pair.RelativeVelocity;
-                if (pair.Entered)
+                if (!(touching || pair.Entered))
+                    continue; // only speculative so far
+                pair.Seen = true;
+                var span = new ReadOnlySpan<ContactPoint>(points, 0, used);
+                if (!pair.Entered)
                 {
-                    var otherBody = other.AttachedRigidbody?.Body;
-                    relative = (otherBody is null ? Vector3.Zero : otherBody.Velocity.ToNumerics()) - body.Velocity.ToNumerics();
+                    pair.Entered = true;
+                    events.Add((0, self, new Collision(other, pair.RelativeVelocity, pair.Impulse, span)));
+                    continue;
                 }
 
-                events.Add((pair.Entered ? 1 : 0, self, new Collision(other, relative, pair.Impulse, points)));
-                pair.Entered = true;
+                Vector3 relative = (otherBody is null ? Vector3.Zero : otherBody.Velocity.ToNumerics()) - body.Velocity.ToNumerics();
+                if (pair.Stay is null)
+                    pair.Stay = new Collision(other, relative, pair.Impulse, span);
+                else
+                    pair.Stay.Set(other, relative, pair.Impulse, span);
+                events.Add((1, self, pair.Stay));
             }
         }
 
@@ -161,7 +181,7 @@ internal sealed class ContactTracker
                 continue;
             gone.Add(entry.Key);
             if (entry.Value.Entered)
-                events.Add((2, entry.Key.Self, new Collision(entry.Key.Other, Vector3.Zero, Vector3.Zero, [])));
+                events.Add((2, entry.Key.Self, new Collision(entry.Key.Other, Vector3.Zero, Vector3.Zero, default)));
         }
 
         for (int i = 0; i < gone.Count; i++)
@@ -170,25 +190,7 @@ internal sealed class ContactTracker
         Dispatch();
     }
 
-    private void Dispatch()
-    {
-        for (int i = 0; i < events.Count; i++)
-        {
-            var (kind, self, collision) = events[i];
-            if (self.IsDestroyed)
-                continue;
-            handlers.Clear();
-            self.GameObject.GetComponents(handlers);
-            for (int h = 0; h < handlers.Count; h++)
-            {
-                if (handlers[h].IsActiveAndEnabled)
-                    handlers[h].RaiseCollision(kind, collision);
-            }
-        }
-
-        handlers.Clear();
-        events.Clear();
-    }
+    private static Rigidbody? OwnerOf(RigidBody body) => body.Tag as Rigidbody;
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
     {
@@ -216,6 +218,26 @@ internal sealed class ContactTracker
         return true;
     }
 
+    private void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (kind, self, collision) = events[i];
+            if (self.IsDestroyed)
+                continue;
+            handlers.Clear();
+            self.GameObject.GetComponents(handlers);
+            for (int h = 0; h < handlers.Count; h++)
+            {
+                if (handlers[h].IsActiveAndEnabled)
+                    handlers[h].RaiseCollision(kind, collision);
+            }
+        }
+
+        handlers.Clear();
+        events.Clear();
+    }
+
     private sealed class Pair
     {
         public bool Seen;
@@ -224,5 +246,6 @@ internal sealed class ContactTracker
         public Vector3 RelativeVelocity;
         public Vector3 Impulse;
         public float ImpulseSize;
+        public Collision? Stay;
     }
 }

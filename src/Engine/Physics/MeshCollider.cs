@@ -7,7 +7,8 @@ namespace CrashCourse.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (one proxy per triangle). Triangles are one-sided: (B−A)×(C−A) is the solid side's
-/// outward normal. Meant for courses; on a dynamic body it is ignored with an error (Jitter2 gives meshes no mass).
+/// outward normal. Vertices are in the collider's local space, so they follow its scale. Meant for courses; on a
+/// dynamic body it is ignored with an error (Jitter2 gives meshes no mass).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -32,12 +33,13 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
-    internal override RigidBodyShape CreateBaseShape() =>
+    internal override RigidBodyShape CreateBaseShape(Vector3 scale) =>
         throw new NotSupportedException("A mesh collider builds one shape per triangle.");
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation, Vector3 centreOfMass)
     {
         ReleaseShapes();
+        RecordBuild(bodyPosition, bodyRotation);
         if (AttachedRigidbody is not null && !AttachedRigidbody.IsKinematic)
         {
             Log.Error($"MeshCollider on '{GameObject.Path}' is under a dynamic Rigidbody; meshes are static only, so it is ignored.");

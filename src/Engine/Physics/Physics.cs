@@ -22,6 +22,7 @@ public static class Physics
     private static readonly List<RaycastHit> AllHits = new();
     private static readonly List<IDynamicTreeProxy> Candidates = new();
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly BoxShape QueryBox = new(1f);
     private static int currentMask;
     private static QueryTriggers currentTriggers;
     private static Vector3 currentOrigin;
@@ -56,16 +57,27 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {
-        AllHits.Clear();
-        if (!Prepare(direction, layerMask, triggers, out var dir))
+        if (!CollectAll(origin, direction, maxDistance, layerMask, triggers))
             return [];
-        currentOrigin = origin;
-        currentDirection = dir.ToNumerics();
-        PhysicsWorld.World.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, RayPre, CollectPost, out _, out _, out _);
-        AllHits.Sort(ByDistance);
         var result = AllHits.ToArray();
         AllHits.Clear();
         return result;
+    }
+
+    /// <summary>
+    /// Every hit along the ray within maxDistance metres, nearest first, written into results; returns how many
+    /// (the nearest results.Length when there are more). Allocation-free.
+    /// </summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!CollectAll(origin, direction, maxDistance, layerMask, triggers))
+            return 0;
+        int count = Math.Min(results.Length, AllHits.Count);
+        AllHits.CopyTo(0, results, 0, count);
+        AllHits.Clear();
+        return count;
     }
 
     /// <summary>Sweeps a sphere of the given radius from origin along direction; the nearest hit within maxDistance.</summary>
@@ -101,7 +113,8 @@ public static class Physics
             throw new ArgumentOutOfRangeException(nameof(halfExtents), halfExtents, "Physics.OverlapBox half extents must be positive.");
         if (!Prepare(Vector3.UnitY, layerMask, triggers, out _))
             return 0;
-        var box = new BoxShape(halfExtents.X * 2f, halfExtents.Y * 2f, halfExtents.Z * 2f);
+        var box = QueryBox;
+        box.Size = (halfExtents * 2f).ToJ();
         var orientation = Quaternion.Normalize(rotation).ToJ();
         var position = center.ToJ();
         box.CalculateBoundingBox(orientation, position, out var bounds);
@@ -124,6 +137,18 @@ public static class Physics
 
         Candidates.Clear();
         return count;
+    }
+
+    private static bool CollectAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        AllHits.Clear();
+        if (!Prepare(direction, layerMask, triggers, out var dir))
+            return false;
+        currentOrigin = origin;
+        currentDirection = dir.ToNumerics();
+        PhysicsWorld.World.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, RayPre, CollectPost, out _, out _, out _);
+        AllHits.Sort(ByDistance);
+        return true;
     }
 
     private static bool Prepare(Vector3 direction, int layerMask, QueryTriggers triggers, out JVector dir)

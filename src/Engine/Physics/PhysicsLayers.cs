@@ -7,6 +7,9 @@ public static class PhysicsLayers
 {
     private static readonly uint[] Masks = new uint[32];
 
+    /// <summary>Raised on every change of the matrix; the world drops contacts the new matrix forbids.</summary>
+    internal static int Version { get; private set; }
+
     static PhysicsLayers()
     {
         StaticResets.Register("Physics.PhysicsLayers", Reset);
@@ -18,6 +21,7 @@ public static class PhysicsLayers
     {
         Check(a);
         Check(b);
+        Version++;
         if (collide)
         {
             Masks[a] |= 1u << b;
@@ -56,5 +60,6 @@ public static class PhysicsLayers
     {
         for (int i = 0; i < Masks.Length; i++)
             Masks[i] = uint.MaxValue;
+        Version++;
     }
 }

@@ -2,27 +2,39 @@ using System.Numerics;
 using CrashCourse.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace CrashCourse.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its pose is written to the transform after each physics step; moving the transform
 /// teleports a dynamic body and drives a kinematic one (velocity = Δpose / step, so it pushes).
-/// Colliders on this object and its descendants (up to a nearer body) are its shapes.
+/// Colliders on this object and its descendants (up to a nearer body) are its shapes. Settings live in plain fields
+/// so object files can set them; property setters apply them to a live body at once unless noted.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBodyShape> shapeBuffer = new();
+
+    private float mass = 1f;
+    private Vector3 centerOfMass;
+    private Vector3 inertiaTensor; // zero: from the shapes
+    private Quaternion inertiaTensorRotation = Quaternion.Identity;
+    private float linearDamping;
+    private float angularDamping = 0.05f;
+    private float maxAngularVelocity = 7f;
+    private float maxDepenetrationVelocity = 10f;
+    private RigidbodyConstraints constraints;
+    private RigidbodyInterpolation interpolation;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private bool detectCollisionsContinuously;
+
     private RigidBody? body;
     private int syncedPoseVersion = -1;
     private Vector3 targetPosition;
     private Quaternion targetRotation = Quaternion.Identity;
-    private float mass = 1f;
-    private Vector3 centerOfMass;
-    private bool isKinematic;
-    private bool useGravity = true;
-    private bool ccd;
     private Vector3 pendingForce;
     private Vector3 pendingAcceleration;
     private Vector3 pendingTorque;
@@ -30,8 +42,19 @@ public sealed class Rigidbody : Behaviour
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private bool wakeVelocityPending;
+    private JSymmetricMatrix shapeInertia = JSymmetricMatrix.Identity; // about the centre of mass, unit mass
+    private Vector3 substepStart;
+    private float slowSeconds;
+    private float sleepLinearSq;
+    private float sleepAngularSq;
+    private float sleepSeconds;
+    private bool hasPoses;
+    private Vector3 previousPivot;
+    private Quaternion previousRotation = Quaternion.Identity;
+    private Vector3 currentPivot;
+    private Quaternion currentRotation = Quaternion.Identity;
 
-    /// <summary>Kilograms (&gt; 0); inertia is rescaled to match.</summary>
+    /// <summary>Kilograms (&gt; 0); the inertia from shapes is rescaled to match.</summary>
     public float Mass
     {
         get => mass;
@@ -40,8 +63,7 @@ public sealed class Rigidbody : Behaviour
             if (!(value > 0f) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody.Mass on '{GameObject.Path}' must be positive and finite.");
             mass = value;
-            if (body is not null)
-                RebuildShapes();
+            ApplyMassInertia();
         }
     }
 
@@ -60,16 +82,102 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Linear drag per second (v ← v / (1 + drag·h) each sub-step).</summary>
-    public float LinearDamping { get; set; }
+    /// <summary>
+    /// Principal moments of inertia, kg·m², about the centre of mass along <see cref="InertiaTensorRotation"/>'s axes.
+    /// Reads the shapes' tensor scaled to the mass until one is set; a set value is kept whenever shapes change.
+    /// </summary>
+    public Vector3 InertiaTensor
+    {
+        get
+        {
+            if (inertiaTensor != Vector3.Zero)
+                return inertiaTensor;
+            InertiaMath.Diagonalize(ScaledShapeInertia(), out var moments, out _);
+            return moments;
+        }
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !float.IsFinite(value.X + value.Y + value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody.InertiaTensor on '{GameObject.Path}' must be positive and finite on every axis.");
+            if (inertiaTensor == Vector3.Zero)
+            {
+                InertiaMath.Diagonalize(ScaledShapeInertia(), out _, out var axes);
+                inertiaTensorRotation = axes;
+            }
 
-    /// <summary>Angular drag per second (ω ← ω / (1 + drag·h) each sub-step).</summary>
-    public float AngularDamping { get; set; } = 0.05f;
+            inertiaTensor = value;
+            ApplyMassInertia();
+        }
+    }
+
+    /// <summary>Rotation of the principal axes in the body's local space; with the tensor from shapes, their principal axes.</summary>
+    public Quaternion InertiaTensorRotation
+    {
+        get
+        {
+            if (inertiaTensor != Vector3.Zero)
+                return NormalizedTensorRotation();
+            InertiaMath.Diagonalize(ScaledShapeInertia(), out _, out var axes);
+            return axes;
+        }
+        set
+        {
+            if (inertiaTensor == Vector3.Zero)
+                inertiaTensor = InertiaTensor;
+            inertiaTensorRotation = value;
+            ApplyMassInertia();
+        }
+    }
+
+    /// <summary>Linear drag per second (v ← v / (1 + drag·h) after each sub-step of h seconds).</summary>
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set => linearDamping = NonNegative(value, nameof(LinearDamping));
+    }
+
+    /// <summary>Angular drag per second (ω ← ω / (1 + drag·h) after each sub-step of h seconds).</summary>
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set => angularDamping = NonNegative(value, nameof(AngularDamping));
+    }
 
     /// <summary>Angular speed cap in rad/s, applied after every sub-step.</summary>
-    public float MaxAngularVelocity { get; set; } = 7f;
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = NonNegative(value, nameof(MaxAngularVelocity));
+    }
 
-    public RigidbodyConstraints Constraints { get; set; }
+    /// <summary>
+    /// Cap in m/s on the speed at which the solver pushes this body out of a penetration (default 10;
+    /// <see cref="float.PositiveInfinity"/> = uncapped). Motion from real velocities is not limited.
+    /// </summary>
+    public float MaxDepenetrationVelocity
+    {
+        get => maxDepenetrationVelocity;
+        set => maxDepenetrationVelocity = NonNegative(value, nameof(MaxDepenetrationVelocity));
+    }
+
+    /// <summary>Per-axis freezes in world axes (the solver treats frozen axes as infinitely heavy).</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (body is not null)
+                body.AllowedMotion = AllowedMotionFor(value);
+        }
+    }
+
+    /// <summary>Smoothing of the drawn pose only; see <see cref="RenderPose"/>.</summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set => interpolation = value;
+    }
 
     public bool UseGravity
     {
@@ -92,6 +200,8 @@ public sealed class Rigidbody : Behaviour
             {
                 Velocity = Vector3.Zero;
                 AngularVelocity = Vector3.Zero;
+                pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+                wakeVelocityPending = false;
             }
 
             isKinematic = value;
@@ -100,19 +210,19 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Continuous collision detection (speculative contacts) for fast bodies.</summary>
+    /// <summary>Continuous collision detection (swept contacts) for fast bodies.</summary>
     public bool DetectCollisionsContinuously
     {
-        get => ccd;
+        get => detectCollisionsContinuously;
         set
         {
-            ccd = value;
+            detectCollisionsContinuously = value;
             if (body is not null)
                 body.EnableCcd = value;
         }
     }
 
-    /// <summary>World velocity of the centre of mass, m/s; a set wakes the body.</summary>
+    /// <summary>World velocity of the centre of mass, m/s; a set wakes the body and is kept.</summary>
     public Vector3 Velocity
     {
         get => body is null ? velocity : body.Velocity.ToNumerics();
@@ -127,7 +237,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>World angular velocity, rad/s; a set wakes the body.</summary>
+    /// <summary>World angular velocity, rad/s; a set wakes the body and is kept.</summary>
     public Vector3 AngularVelocity
     {
         get => body is null ? angularVelocity : body.AngularVelocity.ToNumerics();
@@ -152,11 +262,31 @@ public sealed class Rigidbody : Behaviour
 
     internal RigidBody? Body => body;
 
+    /// <summary>Whether a contact listener sits on this object; set by the contact tracker each step.</summary>
+    internal bool HearsContacts { get; set; }
+
+    /// <summary>Velocity of the centre of mass before the current step's solving, m/s.</summary>
+    internal Vector3 StepStartVelocity { get; private set; }
+
     /// <summary>Puts the body to sleep; takes effect at the next step.</summary>
     public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>Wakes the body; takes effect at the next step.</summary>
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (body is null)
+            return;
+        HoldSleepIfDue();
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Uses the tensor from the shapes again (scaled to the mass).</summary>
+    public void ResetInertiaTensor()
+    {
+        inertiaTensor = Vector3.Zero;
+        inertiaTensorRotation = Quaternion.Identity;
+        ApplyMassInertia();
+    }
 
     /// <summary>Adds a world-space force. Force/Acceleration act through the next step; Impulse/VelocityChange at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -214,7 +344,10 @@ public sealed class Rigidbody : Behaviour
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Transform.TransformDirection(torque), mode);
 
-    /// <summary>Adds a world force at a world point: the force plus the torque (point − centre of mass) × force.</summary>
+    /// <summary>
+    /// Adds a world force at a world point: the force plus the torque (point − centre of mass) × force. For
+    /// Acceleration and VelocityChange the force is taken per unit mass (the torque then uses the inertia).
+    /// </summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         Vector3 torque = Vector3.Cross(position - WorldCenterOfMass, force);
@@ -238,15 +371,34 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>A force given in local axes at a local point of the body.</summary>
+    public void AddRelativeForceAtPosition(Vector3 force, Vector3 localPosition, ForceMode mode = ForceMode.Force) =>
+        AddForceAtPosition(Transform.TransformDirection(force), Transform.TransformPoint(localPosition), mode);
+
+    /// <summary>World velocity of a world point moving with the body, m/s.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
     protected override void OnEnable()
     {
+        ValidateFields();
         var world = PhysicsWorld.World;
         body = world.CreateRigidBody();
         body.Tag = this;
         body.Damping = (0f, 0f);
+        body.Friction = PhysicMaterial.Default.DynamicFriction;
+        body.Restitution = PhysicMaterial.Default.Bounciness;
         body.AffectedByGravity = useGravity;
-        body.EnableCcd = ccd;
+        body.EnableCcd = detectCollisionsContinuously;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = AllowedMotionFor(constraints);
+        var (angular, linear) = body.DeactivationThreshold;
+        sleepLinearSq = linear * linear;
+        sleepAngularSq = angular * angular;
+        sleepSeconds = (float)body.DeactivationTime.TotalSeconds;
+        slowSeconds = 0f;
+        hasPoses = false;
+        shapeInertia = UnitShapeInertia();
         targetPosition = Transform.Position;
         targetRotation = Transform.Rotation;
         body.Orientation = targetRotation.ToJ();
@@ -254,7 +406,7 @@ public sealed class Rigidbody : Behaviour
         body.Velocity = velocity.ToJ();
         body.AngularVelocity = angularVelocity.ToJ();
         syncedPoseVersion = Transform.PoseVersion;
-        body.SetMassInertia(mass);
+        ApplyMassInertia();
         PhysicsWorld.Bodies.Add(this);
         var all = PhysicsWorld.Colliders;
         for (int i = 0; i < all.Count; i++)
@@ -271,6 +423,7 @@ public sealed class Rigidbody : Behaviour
         if (PhysicsWorld.Exists)
             PhysicsWorld.World.Remove(body);
         body = null;
+        hasPoses = false;
         var all = PhysicsWorld.Colliders;
         for (int i = 0; i < all.Count; i++)
         {
@@ -297,7 +450,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Re-creates every shape around the centre of mass and re-applies the explicit mass.</summary>
+    /// <summary>Re-creates every shape around the centre of mass and re-applies the mass and inertia.</summary>
     internal void RebuildShapes()
     {
         if (body is null)
@@ -308,13 +461,11 @@ public sealed class Rigidbody : Behaviour
         Quaternion rotation = Transform.Rotation;
         for (int i = 0; i < colliders.Count; i++)
             colliders[i].BuildShapes(shapeBuffer, pivot, rotation, centerOfMass);
-        bool hasMesh = false;
-        for (int i = 0; i < colliders.Count; i++)
-            hasMesh |= colliders[i] is MeshCollider;
         if (shapeBuffer.Count > 0)
-            body.AddShapes(shapeBuffer, hasMesh ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
-        body.SetMassInertia(mass);
+            body.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
         shapeBuffer.Clear();
+        shapeInertia = UnitShapeInertia();
+        ApplyMassInertia();
     }
 
     internal void PreStep(float dt)
@@ -324,6 +475,8 @@ public sealed class Rigidbody : Behaviour
         bool moved = syncedPoseVersion != Transform.PoseVersion;
         if (isKinematic)
         {
+            previousPivot = targetPosition;
+            previousRotation = targetRotation;
             if (moved)
             {
                 targetPosition = Transform.Position;
@@ -339,13 +492,22 @@ public sealed class Rigidbody : Behaviour
                 body.AngularVelocity = default;
             }
         }
-        else if (moved)
+        else
         {
-            body.Orientation = Transform.Rotation.ToJ();
-            body.Position = BodyPositionFor(Transform.Position, Transform.Rotation).ToJ();
-            body.SetActivationState(true);
+            if (moved)
+            {
+                body.Orientation = Transform.Rotation.ToJ();
+                body.Position = BodyPositionFor(Transform.Position, Transform.Rotation).ToJ();
+                body.SetActivationState(true);
+                hasPoses = false; // a teleport is not smoothed
+            }
+
+            previousRotation = body.Orientation.ToNumerics();
+            previousPivot = body.Position.ToNumerics() - Vector3.Transform(centerOfMass, previousRotation);
         }
 
+        substepStart = body.Position.ToNumerics();
+        StepStartVelocity = wakeVelocityPending ? velocity : body.Velocity.ToNumerics();
         syncedPoseVersion = Transform.PoseVersion;
     }
 
@@ -357,6 +519,7 @@ public sealed class Rigidbody : Behaviour
         body.Position = BodyPositionFor(Transform.Position, Transform.Rotation).ToJ();
         body.SetActivationState(true);
         syncedPoseVersion = Transform.PoseVersion;
+        hasPoses = false;
     }
 
     internal void PreSubStep(float h)
@@ -370,50 +533,50 @@ public sealed class Rigidbody : Behaviour
             body.AngularVelocity = angularVelocity.ToJ();
         }
 
-        Vector3 linear = pendingForce + pendingAcceleration * mass;
+        Vector3 linear = pendingForce + (pendingAcceleration * mass);
         if (linear != Vector3.Zero)
             body.ApplyImpulse((linear * h).ToJ(), wakeup: true);
         if (pendingTorque != Vector3.Zero)
             body.AngularVelocity = (body.AngularVelocity.ToNumerics() + ApplyInverseInertia(pendingTorque * h)).ToJ();
         if (pendingAngularAcceleration != Vector3.Zero)
-            body.AngularVelocity = (body.AngularVelocity.ToNumerics() + pendingAngularAcceleration * h).ToJ();
+            body.AngularVelocity = (body.AngularVelocity.ToNumerics() + (pendingAngularAcceleration * h)).ToJ();
     }
 
+    // Writes go to the body's data directly: Jitter2's setters would restart its sleep timer every sub-step
+    // (a body with any spin left never slept). Jitter2's own damping is off; ours is per second.
     internal void PostSubStep()
     {
         if (body is null || isKinematic || !body.IsActive)
             return;
+        ref var data = ref body.Data;
         float h = PhysicsWorld.SubstepSeconds;
-        Vector3 v0 = body.Velocity.ToNumerics();
-        Vector3 w0 = body.AngularVelocity.ToNumerics();
-        Vector3 v = v0;
-        Vector3 w = w0;
-        if (LinearDamping > 0f)
-            v /= 1f + (LinearDamping * h);
-        if (AngularDamping > 0f)
-            w /= 1f + (AngularDamping * h);
-        float speed = w.Length();
-        if (speed > MaxAngularVelocity && speed > 0f)
-            w *= MaxAngularVelocity / speed;
-        var c = Constraints;
-        if (c != RigidbodyConstraints.None)
+        if (linearDamping > 0f)
+            data.Velocity *= 1f / (1f + (linearDamping * h));
+        if (angularDamping > 0f)
+            data.AngularVelocity *= 1f / (1f + (angularDamping * h));
+        float speedSq = data.AngularVelocity.LengthSquared();
+        if (speedSq > maxAngularVelocity * maxAngularVelocity && speedSq > 0f)
+            data.AngularVelocity *= maxAngularVelocity / MathF.Sqrt(speedSq);
+
+        // The solver moves a penetrating body apart faster than its velocity says; cap that extra motion.
+        Vector3 position = data.Position.ToNumerics();
+        if (float.IsFinite(maxDepenetrationVelocity))
         {
-            if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
-            if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
-            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
-            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+            Vector3 carried = data.Velocity.ToNumerics() * h;
+            Vector3 extra = position - substepStart - carried;
+            float limit = maxDepenetrationVelocity * h;
+            float extraSq = extra.LengthSquared();
+            if (extraSq > limit * limit)
+            {
+                position = substepStart + carried + (extra * (limit / MathF.Sqrt(extraSq)));
+                data.Position = position.ToJ();
+            }
         }
 
-        // Only write back real changes: Jitter2's setters restart the sleep timer.
-        if (v != v0)
-            body.Velocity = v.ToJ();
-        if (w != w0)
-            body.AngularVelocity = w.ToJ();
+        substepStart = position;
     }
 
-    internal void PostStep()
+    internal void PostStep(float dt)
     {
         pendingForce = Vector3.Zero;
         pendingAcceleration = Vector3.Zero;
@@ -423,32 +586,70 @@ public sealed class Rigidbody : Behaviour
             return;
         if (isKinematic)
         {
-            body.Orientation = targetRotation.ToJ();
-            body.Position = BodyPositionFor(targetPosition, targetRotation).ToJ();
+            // Snap to the exact target without the setters, which would drop this step's contact points.
+            ref var data = ref body.Data;
+            data.Orientation = targetRotation.ToJ();
+            data.Position = BodyPositionFor(targetPosition, targetRotation).ToJ();
+            currentPivot = targetPosition;
+            currentRotation = targetRotation;
+            hasPoses = true;
             return;
         }
 
+        TrackSleep(dt);
         Quaternion rotation = body.Orientation.ToNumerics();
         Vector3 pivot = body.Position.ToNumerics() - Vector3.Transform(centerOfMass, rotation);
+        currentPivot = pivot;
+        currentRotation = rotation;
+        hasPoses = true;
+        if (!body.IsActive && syncedPoseVersion == Transform.PoseVersion)
+            return; // asleep and unmoved: leave the transform (and its version) alone
         Transform.SetPositionAndRotation(pivot, rotation);
         syncedPoseVersion = Transform.PoseVersion;
     }
 
-    // A sleeping body wakes only inside the next step, so the velocity set now is applied again then.
-    private void WakeWithVelocity()
+    /// <summary>The pose to draw the body's transform with at the given fraction of a step since the last one.</summary>
+    internal bool TryGetRenderPose(float alpha, out Vector3 pivot, out Quaternion rotation)
     {
-        if (body is null)
-            return;
-        if (body.IsActive)
+        pivot = default;
+        rotation = Quaternion.Identity;
+        if (interpolation == RigidbodyInterpolation.None || body is null || !hasPoses || syncedPoseVersion != Transform.PoseVersion)
+            return false;
+        if (interpolation == RigidbodyInterpolation.Interpolate)
         {
-            body.SetActivationState(true); // restarts the sleep timer
-            return;
+            pivot = Vector3.Lerp(previousPivot, currentPivot, alpha);
+            rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
+            return true;
         }
 
-        velocity = body.Velocity.ToNumerics();
-        angularVelocity = body.AngularVelocity.ToNumerics();
-        wakeVelocityPending = true;
-        body.SetActivationState(true);
+        if (!body.IsActive)
+        {
+            pivot = currentPivot;
+            rotation = currentRotation;
+            return true;
+        }
+
+        float t = alpha * PhysicsWorld.StepSeconds;
+        Vector3 w = body.AngularVelocity.ToNumerics();
+        float angle = w.Length() * t;
+        Quaternion turn = angle > 1e-7f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) : Quaternion.Identity;
+        rotation = Quaternion.Normalize(turn * currentRotation);
+        // Advance the centre of mass along the velocity and keep the pivot's offset from it.
+        Vector3 com = currentPivot + Vector3.Transform(centerOfMass, currentRotation) + (body.Velocity.ToNumerics() * t);
+        pivot = com - Vector3.Transform(centerOfMass, rotation);
+        return true;
+    }
+
+    private static MotionAxes AllowedMotionFor(RigidbodyConstraints c)
+    {
+        var allowed = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        return allowed;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -464,7 +665,118 @@ public sealed class Rigidbody : Behaviour
         return axis / sin * (angle / dt);
     }
 
+    // Jitter2 decides an island's sleep from the step before; a wake-up on the step it falls asleep would be
+    // dropped, so the world holds all sleep for one step when this body has been still long enough to sleep.
+    private void TrackSleep(float dt)
+    {
+        if (body is null || !body.IsActive)
+        {
+            slowSeconds = 0f;
+            return;
+        }
+
+        bool slow = body.Velocity.LengthSquared() < sleepLinearSq && body.AngularVelocity.LengthSquared() < sleepAngularSq;
+        slowSeconds = slow ? slowSeconds + dt : 0f;
+    }
+
+    private void HoldSleepIfDue()
+    {
+        if (body is not null && body.IsActive && slowSeconds >= sleepSeconds - 1e-4f)
+            PhysicsWorld.HoldSleepOneStep();
+        slowSeconds = 0f;
+    }
+
+    // A sleeping body wakes only inside the next step, so the velocity set now is applied again then.
+    private void WakeWithVelocity()
+    {
+        if (body is null)
+            return;
+        if (body.IsActive)
+        {
+            HoldSleepIfDue();
+            body.SetActivationState(true); // restarts the sleep timer
+            return;
+        }
+
+        velocity = body.Velocity.ToNumerics();
+        angularVelocity = body.AngularVelocity.ToNumerics();
+        wakeVelocityPending = true;
+        body.SetActivationState(true);
+    }
+
     private Vector3 BodyPositionFor(Vector3 pivot, Quaternion rotation) => pivot + Vector3.Transform(centerOfMass, rotation);
+
+    private Quaternion NormalizedTensorRotation()
+    {
+        var q = inertiaTensorRotation;
+        return q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+    }
+
+    // The shapes' inertia at unit density about the centre of mass, divided by their volume (unit mass).
+    private JSymmetricMatrix UnitShapeInertia()
+    {
+        if (body is null)
+            return JSymmetricMatrix.Identity;
+        var sum = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            shape.CalculateMassInertia(out var inertia, out _, out float shapeMass);
+            if (!(shapeMass > 0f) || !float.IsFinite(shapeMass))
+                continue; // triangles have no volume
+            sum += inertia;
+            volume += shapeMass;
+        }
+
+        if (!(volume > 0f) || !JSymmetricMatrix.Inverse(sum, out _))
+            return new JSymmetricMatrix(1f / 6f, 0f, 0f, 1f / 6f, 0f, 1f / 6f); // a unit cube's
+        return JSymmetricMatrix.Multiply(sum, 1f / volume);
+    }
+
+    private JSymmetricMatrix ScaledShapeInertia() => JSymmetricMatrix.Multiply(shapeInertia, mass);
+
+    private void ApplyMassInertia()
+    {
+        if (body is null)
+            return;
+        var inertia = inertiaTensor != Vector3.Zero
+            ? InertiaMath.FromPrincipal(inertiaTensor, NormalizedTensorRotation())
+            : ScaledShapeInertia();
+        body.SetMassInertia(inertia, mass);
+    }
+
+    // Fields may come from object files: a bad value is reported with the object and field, and replaced.
+    private void ValidateFields()
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass))
+            mass = Reject(nameof(mass), mass, 1f, "positive and finite");
+        if (!(linearDamping >= 0f))
+            linearDamping = Reject(nameof(linearDamping), linearDamping, 0f, "zero or positive");
+        if (!(angularDamping >= 0f))
+            angularDamping = Reject(nameof(angularDamping), angularDamping, 0.05f, "zero or positive");
+        if (!(maxAngularVelocity >= 0f))
+            maxAngularVelocity = Reject(nameof(maxAngularVelocity), maxAngularVelocity, 7f, "zero or positive");
+        if (!(maxDepenetrationVelocity >= 0f))
+            maxDepenetrationVelocity = Reject(nameof(maxDepenetrationVelocity), maxDepenetrationVelocity, 10f, "zero or positive");
+        if (inertiaTensor != Vector3.Zero && !(inertiaTensor.X > 0f && inertiaTensor.Y > 0f && inertiaTensor.Z > 0f && float.IsFinite(inertiaTensor.X + inertiaTensor.Y + inertiaTensor.Z)))
+        {
+            Log.Error($"Rigidbody on '{GameObject.Path}': field 'inertiaTensor' {inertiaTensor} must be positive on every axis (or zero for the shapes' own); the shapes' is used.");
+            inertiaTensor = Vector3.Zero;
+        }
+    }
+
+    private float Reject(string field, float value, float replacement, string rule)
+    {
+        Log.Error($"Rigidbody on '{GameObject.Path}': field '{field}' must be {rule}, not {value}; {replacement} is used.");
+        return replacement;
+    }
+
+    private float NonNegative(float value, string property)
+    {
+        if (!(value >= 0f))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody.{property} on '{GameObject.Path}' must be zero or positive.");
+        return value;
+    }
 
     private Vector3 ApplyInverseInertia(Vector3 worldTorqueImpulse)
     {

@@ -1,8 +1,9 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace CrashCourse.Engine.Physics;
 
-/// <summary>A sphere; <see cref="Radius"/> in metres.</summary>
+/// <summary>A sphere; <see cref="Radius"/> in metres, scaled by the largest axis of the transform's scale.</summary>
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
@@ -19,5 +20,5 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateBaseShape() => new SphereShape(radius);
+    internal override RigidBodyShape CreateBaseShape(Vector3 scale) => new SphereShape(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }

@@ -35,7 +35,7 @@ public sealed class CollisionEventTests
         Assert.True(velocityAtEnter.Y > 3f, $"relative velocity {velocityAtEnter}");
         Assert.True(normalAtEnter.Y > 0.9f, $"normal {normalAtEnter}");
 
-        // Woken well before it would sleep: a velocity set on the step its island goes to sleep is lost (known).
+        // Lifted off before it sleeps (waking on the very step it falls asleep has its own test).
         box.Velocity = new Vector3(0f, 8f, 0f);
         for (int i = 0; i < 20; i++)
             host.RunFrame();

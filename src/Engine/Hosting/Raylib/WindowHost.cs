@@ -3,6 +3,8 @@ using CrashCourse.Engine.Audio.Raylib;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Input;
 using CrashCourse.Engine.Input.Raylib;
+using CrashCourse.Engine.Rendering;
+using CrashCourse.Engine.Rendering.Raylib;
 using Color = Raylib_cs.Color;
 
 namespace CrashCourse.Engine.Hosting.Raylib;
@@ -20,6 +22,7 @@ public sealed class WindowHost : GameHost
 
     private readonly RaylibWindow? window;
     private readonly IInputSource? input;
+    private readonly RenderPipeline? pipeline;
     private bool screenshotTaken;
 
     /// <param name="hiddenWindow">Keeps the window off screen; it still renders (tests use it).</param>
@@ -35,6 +38,8 @@ public sealed class WindowHost : GameHost
             var live = new RaylibInputSource { ReadsPointerAndKeys = script is null };
             input = script is null ? live : new CombinedInputSource(live, script);
             UpdateScreenSize();
+            pipeline = new RenderPipeline(new RaylibRenderBackend());
+            Renderer = pipeline;
         }
         catch
         {
@@ -43,8 +48,11 @@ public sealed class WindowHost : GameHost
         }
     }
 
-    /// <summary>Draws the frame between the clear and the present; the rendering layer installs itself here.</summary>
+    /// <summary>Draws the frame between the clear and the present: the <see cref="Pipeline"/> unless replaced.</summary>
     public IFrameStage? Renderer { get; set; }
+
+    /// <summary>The scene's render pipeline (raylib backend), made with the window and disposed with it.</summary>
+    public RenderPipeline Pipeline => pipeline!;
 
     /// <summary>The colour the frame is cleared to before anything is drawn.</summary>
     internal Color ClearColor { get; set; } = new(24, 26, 33, 255);
@@ -82,6 +90,7 @@ public sealed class WindowHost : GameHost
     {
         if (Options.ScreenshotFile is string path && !screenshotTaken && window is not null)
             Log.Warning($"No screenshot written to '{path}': the run stopped before frame {Options.ScreenshotFrame}.");
+        pipeline?.Dispose();
         window?.Dispose();
     }
 

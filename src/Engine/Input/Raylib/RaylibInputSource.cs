@@ -61,6 +61,7 @@ internal sealed class RaylibInputSource : IInputSource
         Vector2 raw = touching ? RaylibApi.GetTouchPosition(0) : RaylibApi.GetMousePosition();
         Vector2 position = ToScreen(raw, RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight(), RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
         frame.MovePointer(position);
+        frame.AddScroll(RaylibApi.GetMouseWheelMoveV());
 
         bool buttonDown = RaylibApi.IsMouseButtonDown(MouseButton.Left);
         bool sourceHeld = buttonDown || touching;

@@ -1,0 +1,21 @@
+#version 330
+
+// Unlit surfaces: texture × colour × vertex colour.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform vec4 _MainTex_ST;
+
+out vec2 fragTexCoord;
+out vec2 fragRawTexCoord;
+out vec4 fragColor;
+
+void main()
+{
+    fragRawTexCoord = vertexTexCoord;
+    fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

@@ -1,0 +1,10 @@
+namespace CrashCourse.Engine.Rendering;
+
+internal enum RenderCommandKind
+{
+    GetTemporary,
+    ReleaseTemporary,
+    Blit,
+    BeginSample,
+    EndSample,
+}

@@ -1,0 +1,31 @@
+namespace CrashCourse.Engine.Rendering;
+
+/// <summary>
+/// An off-screen colour target (with depth when its descriptor asks). The pipeline owns and pools them: camera
+/// targets and temporaries are handed out for one camera and taken back after it.
+/// </summary>
+public sealed class RenderTexture
+{
+    internal RenderTexture(RenderTextureDescriptor descriptor)
+    {
+        Descriptor = descriptor;
+    }
+
+    public RenderTextureDescriptor Descriptor { get; }
+
+    /// <summary>Pixels.</summary>
+    public int Width => Descriptor.width;
+
+    /// <summary>Pixels.</summary>
+    public int Height => Descriptor.height;
+
+    /// <summary>The backend's GPU target.</summary>
+    internal object? BackendData { get; set; }
+
+    /// <summary>Frame it was last handed out (the pool frees targets left unused for a while).</summary>
+    internal long LastUsedFrame { get; set; }
+
+    internal bool InUse { get; set; }
+
+    public override string ToString() => $"RenderTexture {Descriptor}";
+}

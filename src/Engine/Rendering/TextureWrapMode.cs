@@ -1,0 +1,9 @@
+namespace CrashCourse.Engine.Rendering;
+
+/// <summary>How a texture is sampled outside 0..1.</summary>
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}
