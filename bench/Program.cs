@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
+using CrashCourse.Benchmarks;
 
-BenchmarkSwitcher.FromAssembly(typeof(CrashCourse.Benchmarks.IdleFrameBenchmark).Assembly).Run(args);
+// "window [frames]" times windowed Sandbox frames against bare raylib frames (BenchmarkDotNet cannot host a window).
+if (args.Length > 0 && args[0] == "window")
+    return WindowFrameBenchmark.Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(IdleFrameBenchmark).Assembly).Run(args);
+return 0;

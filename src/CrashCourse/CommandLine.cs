@@ -1,10 +1,13 @@
 using System.Globalization;
+using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Hosting;
+using CrashCourse.Game;
 
 namespace CrashCourse;
 
 /// <summary>The program's options, parsed from the command line.</summary>
-internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHelp)
+/// <param name="Scene">A developer scene to build on top of the launch scene instead of the normal start ("Sandbox").</param>
+internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHelp, string? Scene = null)
 {
     public const string Usage = """
         Crash Course
@@ -19,6 +22,8 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
           --data-dir DIR          keep the save and the log in DIR
           --screenshot FILE       write a PNG of one frame (window only)
           --screenshot-frame N    the frame to capture (default 1)
+          --scene NAME            start in the developer scene Assets/Game/Scene/NAME.scene.json
+                                  (e.g. Sandbox: hold the mouse to drive, R resets the car, B blurs)
           --help                  show this text
         """;
 
@@ -28,6 +33,7 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         var host = new HostOptions();
         bool headless = false;
         bool help = false;
+        string? scene = null;
         for (int i = 0; i < args.Count; i++)
         {
             string option = args[i];
@@ -61,13 +67,16 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
                 case "--screenshot-frame":
                     host = host with { ScreenshotFrame = ParseLong(option, Value(args, ref i), min: 1) };
                     break;
+                case "--scene":
+                    scene = ExistingScene(option, Value(args, ref i));
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{option}'. Run with --help for the list.");
             }
         }
         if (headless && host.ScreenshotFile is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless.");
-        return new CommandLine(host, headless, help);
+        return new CommandLine(host, headless, help, scene);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -89,6 +98,23 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || !(value > 0) || double.IsInfinity(value))
             throw new ArgumentException($"Option '{option}' needs a positive number of seconds, got '{text}'.");
         return value;
+    }
+
+    private static string ExistingScene(string option, string name)
+    {
+        string path = AssetDatabase.PathPrefix + DeveloperScene.PathOf(name);
+        bool exists;
+        try
+        {
+            exists = DeveloperScene.Exists(name);
+        }
+        catch (AssetPathException e)
+        {
+            throw new ArgumentException($"Option '{option}': '{name}' is not a scene name ({e.Message})", e);
+        }
+        if (!exists)
+            throw new ArgumentException($"Option '{option}': no scene file '{path}' (looked in '{AssetDatabase.GetFullPath(DeveloperScene.PathOf(name))}').");
+        return name;
     }
 
     private static string ExistingFile(string option, string path)

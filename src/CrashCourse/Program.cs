@@ -1,4 +1,5 @@
 using CrashCourse;
+using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
@@ -31,11 +32,14 @@ try
         : new WindowHost(commandLine.Host);
     Log.Info($"{Application.ProductName} {Application.Version} starting ({(commandLine.Headless ? "headless" : "window")}); data in {Application.PersistentDataPath}.");
     GameBoot.BuildLaunchScene();
+    GameBoot.AddRenderFeatures(host);
+    if (commandLine.Scene is string scene)
+        GameBoot.StartDeveloperScene(scene);
     return host.Run();
 }
-catch (InvalidDataException e)
+catch (Exception e) when (e is InvalidDataException or AssetLoadException or ObjectFileException)
 {
-    // A bad input file: the message names the file, entry and field.
+    // A bad input or scene file: the message names the file, entry and field.
     Console.Error.WriteLine($"crash-course: {e.Message}");
     return 2;
 }

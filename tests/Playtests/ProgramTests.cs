@@ -30,12 +30,32 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seconds", "abc", "--seconds")]
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--input", "/no/such/file.json", "/no/such/file.json")]
+    [InlineData("--scene", "NoSuchScene", "Assets/Game/Scene/NoSuchScene.scene.json")]
+    [InlineData("--scene", "../Outside", "'../Outside' is not a scene name")]
     public async Task Bad_options_are_refused_naming_the_option(string option, string? value, string named)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", option, value];
         var (exitCode, _, stderr) = await RunAsync(args, TimeSpan.FromSeconds(30));
         Assert.Equal(2, exitCode);
         Assert.Contains(named, stderr);
+    }
+
+    [Fact]
+    public async Task Help_lists_the_scene_option()
+    {
+        var (exitCode, stdout, _) = await RunAsync(["--help"], TimeSpan.FromSeconds(30));
+        Assert.Equal(0, exitCode);
+        Assert.Contains("--scene NAME", stdout);
+    }
+
+    [Fact]
+    public async Task A_developer_scene_is_built_over_the_launch_scene_and_runs()
+    {
+        var (exitCode, _, stderr) = await RunAsync(["--headless", "--scene", "Sandbox", "--frames", "30", "--data-dir", dataDir], TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, stderr);
+        string log = await File.ReadAllTextAsync(Path.Combine(dataDir, "log.txt"), TestContext.Current.CancellationToken);
+        Assert.Contains("Developer scene 'Sandbox' loaded from 'Assets/Game/Scene/Sandbox.scene.json'.", log);
+        Assert.DoesNotContain("[error]", log);
     }
 
     [Fact]
