@@ -1,0 +1,13 @@
+namespace CrashCourse.Tools.Art;
+
+/// <summary>Every sprite the tool draws, grouped by family folder.</summary>
+public static class SpriteSheet
+{
+    public static readonly IReadOnlyList<SpriteRecipe> All =
+    [
+        .. BasicSprites.All,
+        .. ButtonSprites.All,
+        .. IconSprites.All,
+        .. LoadingSprites.All,
+    ];
+}
