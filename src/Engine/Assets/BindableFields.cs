@@ -8,6 +8,7 @@ namespace CrashCourse.Engine.Assets;
 /// The fields a file may set on a type: instance fields, public or private, declared by the type or its bases up to
 /// the engine's own base classes (whose state is never set from a file). Read-only and [NonSerialized] fields are
 /// refused; properties are not bound. A derived field hides a base field of the same name.
+/// <see cref="All"/> gives the same fields for copying live objects.
 /// </summary>
 internal static class BindableFields
 {
@@ -34,6 +35,15 @@ internal static class BindableFields
         return null;
     }
 
+    /// <summary>
+    /// Every settable field of <paramref name="type"/>, derived class first, in declaration order. Unlike
+    /// <see cref="Find"/> it keeps a base field hidden by a derived one of the same name: a copy carries both.
+    /// </summary>
+    public static IReadOnlyList<FieldInfo> All(Type type) => Cache.GetOrAdd(type, Build).All;
+
+    private static bool IsSettable(FieldInfo field) =>
+        !field.Name.Contains('<') && !field.IsInitOnly && !field.IsDefined(typeof(NonSerializedAttribute), false);
+
     private static bool IsEngineBase(Type type) =>
         type == typeof(EngineObject) || type == typeof(Component) || type == typeof(Behaviour) || type == typeof(SettingsAsset);
 
@@ -44,6 +54,8 @@ internal static class BindableFields
         {
             foreach (FieldInfo field in t.GetFields(Declared))
             {
+                if (IsSettable(field))
+                    set.All.Add(field);
                 if (field.Name.Contains('<') || set.Fields.ContainsKey(field.Name) || set.Refused.ContainsKey(field.Name))
                     continue;
                 if (field.IsInitOnly)
@@ -62,5 +74,7 @@ internal static class BindableFields
         public Dictionary<string, FieldInfo> Fields { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, string> Refused { get; } = new(StringComparer.Ordinal);
+
+        public List<FieldInfo> All { get; } = new();
     }
 }

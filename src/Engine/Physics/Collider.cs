@@ -20,14 +20,14 @@ public abstract class Collider : Behaviour
     private bool isTrigger;
     private PhysicMaterial? material;
 
-    private RigidBody? staticBody;
-    private int staticPoseVersion = -1;
-    private int checkedPoseVersion = -1;
-    private Vector3 builtScale;
-    private Vector3 builtOffset;
-    private Quaternion builtRotation = Quaternion.Identity;
-    private int filteredLayer = -1;
-    private bool filteredTrigger;
+    [NonSerialized] private RigidBody? staticBody;
+    [NonSerialized] private int staticPoseVersion = -1;
+    [NonSerialized] private int checkedPoseVersion = -1;
+    [NonSerialized] private Vector3 builtScale;
+    [NonSerialized] private Vector3 builtOffset;
+    [NonSerialized] private Quaternion builtRotation = Quaternion.Identity;
+    [NonSerialized] private int filteredLayer = -1;
+    [NonSerialized] private bool filteredTrigger;
 
     /// <summary>Shape centre in the collider's local space (scaled with it), metres; a change re-builds the owner's shapes.</summary>
     public Vector3 Center

@@ -31,28 +31,28 @@ public sealed class Rigidbody : Behaviour
     private bool isKinematic;
     private bool detectCollisionsContinuously;
 
-    private RigidBody? body;
-    private int syncedPoseVersion = -1;
-    private Vector3 targetPosition;
-    private Quaternion targetRotation = Quaternion.Identity;
-    private Vector3 pendingForce;
-    private Vector3 pendingAcceleration;
-    private Vector3 pendingTorque;
-    private Vector3 pendingAngularAcceleration;
-    private Vector3 velocity;
-    private Vector3 angularVelocity;
-    private bool wakeVelocityPending;
-    private JSymmetricMatrix shapeInertia = JSymmetricMatrix.Identity; // about the centre of mass, unit mass
-    private Vector3 substepStart;
-    private float slowSeconds;
-    private float sleepLinearSq;
-    private float sleepAngularSq;
-    private float sleepSeconds;
-    private bool hasPoses;
-    private Vector3 previousPivot;
-    private Quaternion previousRotation = Quaternion.Identity;
-    private Vector3 currentPivot;
-    private Quaternion currentRotation = Quaternion.Identity;
+    [NonSerialized] private RigidBody? body;
+    [NonSerialized] private int syncedPoseVersion = -1;
+    [NonSerialized] private Vector3 targetPosition;
+    [NonSerialized] private Quaternion targetRotation = Quaternion.Identity;
+    [NonSerialized] private Vector3 pendingForce;
+    [NonSerialized] private Vector3 pendingAcceleration;
+    [NonSerialized] private Vector3 pendingTorque;
+    [NonSerialized] private Vector3 pendingAngularAcceleration;
+    [NonSerialized] private Vector3 velocity;
+    [NonSerialized] private Vector3 angularVelocity;
+    [NonSerialized] private bool wakeVelocityPending;
+    [NonSerialized] private JSymmetricMatrix shapeInertia = JSymmetricMatrix.Identity; // about the centre of mass, unit mass
+    [NonSerialized] private Vector3 substepStart;
+    [NonSerialized] private float slowSeconds;
+    [NonSerialized] private float sleepLinearSq;
+    [NonSerialized] private float sleepAngularSq;
+    [NonSerialized] private float sleepSeconds;
+    [NonSerialized] private bool hasPoses;
+    [NonSerialized] private Vector3 previousPivot;
+    [NonSerialized] private Quaternion previousRotation = Quaternion.Identity;
+    [NonSerialized] private Vector3 currentPivot;
+    [NonSerialized] private Quaternion currentRotation = Quaternion.Identity;
 
     /// <summary>Kilograms (&gt; 0); the inertia from shapes is rescaled to match.</summary>
     public float Mass

@@ -5,6 +5,7 @@ using CrashCourse.Engine.Input;
 using CrashCourse.Engine.Input.Raylib;
 using CrashCourse.Engine.Rendering;
 using CrashCourse.Engine.Rendering.Raylib;
+using CrashCourse.Engine.UI.Drawing;
 using Color = Raylib_cs.Color;
 
 namespace CrashCourse.Engine.Hosting.Raylib;
@@ -39,6 +40,7 @@ public sealed class WindowHost : GameHost
             input = script is null ? live : new CombinedInputSource(live, script);
             UpdateScreenSize();
             pipeline = new RenderPipeline(new RaylibRenderBackend());
+            UiDrawList.Install();
             Renderer = pipeline;
         }
         catch

@@ -47,6 +47,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Starts screen-space drawing (the UI stage) with <see cref="CameraView.ForScreen"/>.</summary>
     void BeginScreen(in CameraView view);
 
+    /// <summary>
+    /// Clips the screen stage's later draws to <paramref name="screenRect"/> (pixels, origin bottom-left); none draws
+    /// unclipped. <see cref="EndScreen"/> turns clipping off.
+    /// </summary>
+    void SetScissor(Rect? screenRect);
+
     void EndScreen();
 
     /// <summary>Frees a mesh's GPU copy now (it is uploaded again if drawn later).</summary>

@@ -12,6 +12,7 @@ public sealed class NullRenderBackend : IRenderBackend
 {
     private Camera? camera;
     private RenderTexture? target;
+    private Rect? scissor;
 
     /// <summary>Everything drawn since the last <see cref="Clear"/>.</summary>
     public List<RecordedDraw> Draws { get; } = new();
@@ -60,7 +61,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawSky() => Record(DrawPass.Sky, null, null, 0, Matrix4x4.Identity);
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material material, int subMesh, MaterialPropertyBlock? block, DrawPass pass) =>
-        Record(pass, mesh, material, subMesh, localToWorld);
+        Record(pass, mesh, material, subMesh, localToWorld, block);
 
     public void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
@@ -82,9 +83,9 @@ public sealed class NullRenderBackend : IRenderBackend
         target = null;
     }
 
-    public void EndScreen()
-    {
-    }
+    public void SetScissor(Rect? screenRect) => scissor = screenRect;
+
+    public void EndScreen() => scissor = null;
 
     public void Release(Mesh mesh)
     {
@@ -94,9 +95,9 @@ public sealed class NullRenderBackend : IRenderBackend
     {
     }
 
-    private void Record(DrawPass pass, Mesh? mesh, Material? material, int subMesh, in Matrix4x4 matrix)
+    private void Record(DrawPass pass, Mesh? mesh, Material? material, int subMesh, in Matrix4x4 matrix, MaterialPropertyBlock? block = null)
     {
         if (Recording)
-            Draws.Add(new RecordedDraw(pass, camera, mesh, material, subMesh, matrix, target));
+            Draws.Add(new RecordedDraw(pass, camera, mesh, material, subMesh, matrix, target, scissor, block?.GetTexture(Material.MainTexId)));
     }
 }

@@ -19,6 +19,8 @@ public sealed class RenderContext
     private int sequence;
     private Camera? camera;
     private Vector3 eye;
+    private Matrix4x4 screenFromWorld = Matrix4x4.Identity;
+    private bool hasScreenFromWorld;
 
     internal RenderContext(IRenderBackend backend)
     {
@@ -58,7 +60,10 @@ public sealed class RenderContext
             block = null;
         if (IsScreenSpace)
         {
-            backend.DrawMesh(mesh, localToWorld, material, subMesh, block, DrawPass.Screen);
+            if (hasScreenFromWorld)
+                backend.DrawMesh(mesh, localToWorld * screenFromWorld, material, subMesh, block, DrawPass.Screen);
+            else
+                backend.DrawMesh(mesh, localToWorld, material, subMesh, block, DrawPass.Screen);
             return;
         }
         if (camera is null)
@@ -85,6 +90,28 @@ public sealed class RenderContext
             Sequence = sequence++,
         };
         (material.Transparent ? transparent : opaque).Add(item);
+    }
+
+    /// <summary>
+    /// UI stage only: the matrix every later screen draw is multiplied by after its own (world to screen pixels of
+    /// the UI camera drawn through; identity draws in screen pixels). Reset when the stage ends.
+    /// </summary>
+    internal Matrix4x4 ScreenFromWorld
+    {
+        get => screenFromWorld;
+        set
+        {
+            screenFromWorld = value;
+            hasScreenFromWorld = !value.IsIdentity;
+        }
+    }
+
+    /// <summary>UI stage only: clips the later draws to <paramref name="screenRect"/> (pixels, origin bottom-left); none stops clipping.</summary>
+    internal void SetScissor(Rect? screenRect)
+    {
+        if (!IsScreenSpace)
+            throw new InvalidOperationException("Scissor rectangles are for the UI stage.");
+        backend.SetScissor(screenRect);
     }
 
     /// <summary>The matrix to draw <paramref name="transform"/> with (the interpolated pose of a physics body).</summary>
@@ -123,6 +150,7 @@ public sealed class RenderContext
         sequence = 0;
         camera = null;
         IsScreenSpace = false;
+        ScreenFromWorld = Matrix4x4.Identity;
     }
 
     /// <summary>A per-frame block the pipeline fills (blob shadows), returned by <see cref="Reset"/>.</summary>

@@ -43,6 +43,7 @@ public sealed class RenderPipeline : IFrameStage, IDisposable
         {
             FeatureList.Clear();
             UiStage = null;
+            UiOwnsRenderer = null;
         });
     }
 
@@ -62,6 +63,12 @@ public sealed class RenderPipeline : IFrameStage, IDisposable
     /// Reset by static resets.
     /// </summary>
     public static Action<RenderContext>? UiStage { get; set; }
+
+    /// <summary>
+    /// Renderers for which this answers true are left out of the cameras' passes: the UI stage draws them (particles
+    /// on a form). Reset by static resets.
+    /// </summary>
+    public static Predicate<Renderer>? UiOwnsRenderer { get; set; }
 
     /// <summary>The features every pipeline runs, in the order added. Reset by static resets.</summary>
     public static IReadOnlyList<RenderFeature> Features => FeatureList;
@@ -258,11 +265,12 @@ public sealed class RenderPipeline : IFrameStage, IDisposable
         shadows.Clear();
         Frustum frustum = Frustum.FromViewProjection(currentView.ViewProjection);
         int mask = camera.CullingMask;
+        Predicate<Renderer>? uiOwns = UiOwnsRenderer;
         List<Renderer> renderers = Renderer.Active;
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer renderer = renderers[i];
-            if ((mask & (1 << renderer.Layer)) == 0)
+            if ((mask & (1 << renderer.Layer)) == 0 || (uiOwns is not null && uiOwns(renderer)))
                 continue;
             try
             {

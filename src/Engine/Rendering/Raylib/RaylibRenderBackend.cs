@@ -270,9 +270,27 @@ public sealed class RaylibRenderBackend : IRenderBackend
         statePass = DrawPass.Clear;
     }
 
+    public void SetScissor(Rect? screenRect)
+    {
+        // Flushing raylib's batch unbinds our program, so the next draw binds everything again.
+        Rl.Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
+        if (screenRect is not Rect r)
+        {
+            Rl.Rlgl.DisableScissorTest();
+            return;
+        }
+        // GL's scissor box is in framebuffer pixels from the bottom-left, like our screen points.
+        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
+        int x1 = (int)MathF.Round(r.XMax), y1 = (int)MathF.Round(r.YMax);
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     public void EndScreen()
     {
         Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableScissorTest();
         RestoreDefaultState();
     }
 

@@ -1,0 +1,138 @@
+using System.Globalization;
+using CrashCourse.Engine.Assets;
+using CrashCourse.Engine.Rendering;
+using CrashCourse.Engine.UI;
+using CrashCourse.Framework;
+
+namespace CrashCourse.Game;
+
+/// <summary>
+/// The developer scene "--scene FormGallery": sets up what start-up normally provides (the UI system, UI groups
+/// "1"–"10", the UI camera, the gray material) and opens every form whose asset exists under UI/Form/, one at a time
+/// for <see cref="secondsPerForm"/> real seconds each, over a plain background; the fade mask shows at
+/// <see cref="fadeAlpha"/>. A caption names the form shown. With no form asset at all it lays the sprites of
+/// UI/Sprites/ out on sample cards instead. A form that needs data to look alive gets it in <see cref="Prepare"/>.
+/// </summary>
+public sealed class FormGallery : Behaviour
+{
+    private const int CaptionOrder = 30000;
+
+    private readonly List<int> formTypes = new();
+    private float secondsPerForm = 3f;
+    private float fadeAlpha = 0.5f;
+    private Color backgroundColor = Color.FromHex("#8FD3FF");
+    [NonSerialized]
+    private int shown = -1;
+    [NonSerialized]
+    private double shownAt;
+    [NonSerialized]
+    private Text? caption;
+
+    /// <summary>Real seconds each form stays on screen; a change applies from the next form.</summary>
+    public float SecondsPerForm
+    {
+        get => secondsPerForm;
+        set => secondsPerForm = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A form needs a positive time on screen.");
+    }
+
+    /// <summary>The form types shown, in turn (those with an asset, in id order).</summary>
+    public IReadOnlyList<int> FormTypes => formTypes;
+
+    /// <summary>The form type on screen now; 0 before the first opens or when there are none.</summary>
+    public int CurrentFormType => shown >= 0 && shown < formTypes.Count ? formTypes[shown] : 0;
+
+    protected override void Awake()
+    {
+        Camera camera = SetUpUi();
+        for (int type = 1; type < 64; type++)
+        {
+            if (UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info) && AssetDatabase.Exists(info.AssetPath))
+                formTypes.Add(type);
+        }
+        caption = GalleryCards.Caption(camera, CaptionOrder);
+        if (formTypes.Count == 0)
+        {
+            Log.Warning("FormGallery: no form asset under UI/Form/ yet; showing the UI sprites instead.");
+            caption.Content = GalleryCards.Build(camera) + " sprites";
+            return;
+        }
+        Log.Info($"FormGallery: {formTypes.Count} forms to show, {secondsPerForm} s each.");
+    }
+
+    protected override void Update()
+    {
+        if (formTypes.Count == 0 || (shown >= 0 && Time.UnscaledTime - shownAt < secondsPerForm))
+            return;
+        if (shown >= 0)
+            UIUtility.CloseForm(formTypes[shown]);
+        shown = (shown + 1) % formTypes.Count;
+        shownAt = Time.UnscaledTime;
+        int type = formTypes[shown];
+        UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
+        caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count}");
+        UIUtility.OpenForm(type, Prepare, null);
+    }
+
+    /// <summary>Gives a form just opened what makes it look alive; add a case for each new form that needs data.</summary>
+    private void Prepare(UIFormLogic logic)
+    {
+        switch (logic)
+        {
+            case LoadingForm loading:
+                loading.UpdateLoadingProgressByTime(1f, secondsPerForm * 0.8f);
+                break;
+            case BlackForm black:
+                black.ShowBlackMask(0f);
+                if (black.BlackImage is Image image)
+                    image.Color = Color.Black.WithAlpha(fadeAlpha);
+                break;
+        }
+    }
+
+    /// <summary>The UI camera (registered), the UI groups and the UI system, unless start-up already made them.</summary>
+    private Camera SetUpUi()
+    {
+        Camera? camera = UIUtility.UICamera;
+        if (!camera.Exists())
+        {
+            var cameraObject = new GameObject("UI Camera") { Layer = GameLayer.UI };
+            camera = cameraObject.AddComponent<Camera>();
+            camera.Orthographic = true;
+            camera.NearClipPlane = 0.3f;
+            camera.FarClipPlane = 1000f;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = backgroundColor;
+            camera.CullingMask = 1 << GameLayer.UI;
+            UIUtility.SetUiCamera(camera);
+        }
+        if (FrameworkEntry.UI is { } ui)
+        {
+            for (int depth = 1; depth <= 10; depth++)
+            {
+                string name = depth.ToString(CultureInfo.InvariantCulture);
+                if (!ui.HasUIGroup(name))
+                    ui.AddUIGroup(name, depth);
+            }
+        }
+        else
+        {
+            Log.Error("FormGallery: there is no UI manager in the launch scene; forms cannot open.");
+        }
+        if (SystemEntry.GetSystem(SystemID.UISystem) is null)
+            SystemEntry.AddSystem(new UISystem());
+        LoadGrayMaterial();
+        return camera!;
+    }
+
+    private static async void LoadGrayMaterial()
+    {
+        try
+        {
+            await UIUtility.LoadGrayMaterialAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "FormGallery: loading the gray material");
+        }
+    }
+}
