@@ -7,7 +7,7 @@ namespace CrashCourse.Game.Tests;
 public sealed class GameEventArgsTests
 {
     /// <summary>Argument classes written so far; grows to 30 as the forms, triggers, collisions and board land.</summary>
-    private const int ExpectedClassCount = 20;
+    private const int ExpectedClassCount = 25;
 
     public GameEventArgsTests() => StaticResets.ResetAll();
 

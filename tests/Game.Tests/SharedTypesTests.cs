@@ -1,3 +1,5 @@
+using CrashCourse.Engine.Rendering;
+
 namespace CrashCourse.Game.Tests;
 
 public sealed class SharedTypesTests
@@ -65,6 +67,10 @@ public sealed class SharedTypesTests
         Assert.Equal(ShaderPropertyID.MainTex, ShaderPropertyID.PropertyToID("_MainTex"));
         Assert.Equal("_BaseColor", ShaderPropertyID.NameOf(ShaderPropertyID.BaseColor));
         Assert.NotEqual(ShaderPropertyID.MainTex, ShaderPropertyID.MainTex_ST);
+        // A material set through the game's id reads back under the property's name.
+        var material = new Material(Shader.Find("Unlit"));
+        material.SetColor(ShaderPropertyID.BaseColor, Color.Red);
+        Assert.Equal(Color.Red, material.GetColor("_BaseColor"));
     }
 
     private sealed class LevelTableStandIn

@@ -5,13 +5,16 @@ namespace CrashCourse.Engine.CameraRig;
 /// <summary>
 /// Moves its object along a <see cref="SmoothPath"/>: each Update (or FixedUpdate) the position advances by
 /// <see cref="Speed"/> × the scaled frame time and the transform is placed on the path, facing along it.
-/// Setting <see cref="Position"/> places the transform at once.
+/// Setting <see cref="Position"/> places the transform at once. Scene files set the plain fields <c>path</c>,
+/// <c>speed</c>, <c>position</c>, <c>positionUnits</c> and <c>updateMethod</c>; the cart is placed when it wakes.
 /// </summary>
 public sealed class DollyCart : Behaviour
 {
     private SmoothPath? path;
     private float position;
     private PathPositionUnits positionUnits = PathPositionUnits.Distance;
+    private float speed;
+    private DollyCartUpdate updateMethod = DollyCartUpdate.Update;
 
     /// <summary>The path ridden; none leaves the transform where it is.</summary>
     public SmoothPath? Path
@@ -25,7 +28,11 @@ public sealed class DollyCart : Behaviour
     }
 
     /// <summary>Speed in <see cref="PositionUnits"/> per second (scaled time); may be negative or 0.</summary>
-    public float Speed { get; set; }
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
 
     /// <summary>Where the cart is, in <see cref="PositionUnits"/>. Setting it moves the transform now.</summary>
     public float Position
@@ -51,7 +58,13 @@ public sealed class DollyCart : Behaviour
         }
     }
 
-    public DollyCartUpdate UpdateMethod { get; set; } = DollyCartUpdate.Update;
+    public DollyCartUpdate UpdateMethod
+    {
+        get => updateMethod;
+        set => updateMethod = value;
+    }
+
+    protected override void Awake() => Place();
 
     protected override void Update()
     {
@@ -70,7 +83,7 @@ public sealed class DollyCart : Behaviour
     {
         if (path is null || !path.Exists())
             return;
-        position = path.StandardizePosition(position + Speed * deltaTime, positionUnits);
+        position = path.StandardizePosition(position + speed * deltaTime, positionUnits);
         Place();
     }
 

@@ -3,15 +3,28 @@ using CrashCourse.Engine.Core;
 
 namespace CrashCourse.Engine.CameraRig;
 
-/// <summary>Keeps the camera at a fixed offset from its follow target, damped. Without a target the camera stays put.</summary>
+/// <summary>
+/// Keeps the camera at a fixed offset from its follow target, damped. Without a target the camera stays put. Scene
+/// files set the plain fields of the same names in camelCase.
+/// </summary>
 public sealed class FollowOffsetBody : CameraBody
 {
+    private Vector3 offset = new(0f, 2f, -10f);
+    private FollowOffsetSpace offsetSpace = FollowOffsetSpace.World;
     private float damping;
 
     /// <summary>Offset from the follow target in metres, in <see cref="OffsetSpace"/>.</summary>
-    public Vector3 Offset { get; set; } = new(0f, 2f, -10f);
+    public Vector3 Offset
+    {
+        get => offset;
+        set => offset = value;
+    }
 
-    public FollowOffsetSpace OffsetSpace { get; set; } = FollowOffsetSpace.World;
+    public FollowOffsetSpace OffsetSpace
+    {
+        get => offsetSpace;
+        set => offsetSpace = value;
+    }
 
     /// <summary>Seconds to close 95% of the gap to the wanted position (0 snaps).</summary>
     public float Damping

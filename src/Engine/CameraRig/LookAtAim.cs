@@ -3,13 +3,21 @@ using CrashCourse.Engine.Core;
 
 namespace CrashCourse.Engine.CameraRig;
 
-/// <summary>Turns the camera to look at its look-at target (plus a world offset) with world up, damped. Without a target the rotation stays.</summary>
+/// <summary>
+/// Turns the camera to look at its look-at target (plus a world offset) with world up, damped. Without a target the
+/// rotation stays. Scene files set the plain fields of the same names in camelCase.
+/// </summary>
 public sealed class LookAtAim : CameraAim
 {
+    private Vector3 trackedObjectOffset;
     private float damping;
 
     /// <summary>World offset in metres from the target's position to the point looked at.</summary>
-    public Vector3 TrackedObjectOffset { get; set; }
+    public Vector3 TrackedObjectOffset
+    {
+        get => trackedObjectOffset;
+        set => trackedObjectOffset = value;
+    }
 
     /// <summary>Seconds to turn 95% of the way to the wanted rotation (0 snaps).</summary>
     public float Damping
@@ -23,7 +31,7 @@ public sealed class LookAtAim : CameraAim
         Transform? target = camera.LookAt;
         if (target is null || !target.Exists())
             return previous;
-        Vector3 direction = target.Position + TrackedObjectOffset - position;
+        Vector3 direction = target.Position + trackedObjectOffset - position;
         if (direction.LengthSquared() < 1e-10f)
             return previous;
         Quaternion wanted = MathUtility.LookRotation(direction, Vector3.UnitY);

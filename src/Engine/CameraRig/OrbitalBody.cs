@@ -5,15 +5,22 @@ namespace CrashCourse.Engine.CameraRig;
 
 /// <summary>
 /// Orbits the follow target: the offset is turned by <see cref="Heading"/> degrees about the binding frame's up
-/// (positive turns clockwise seen from above), then placed in that frame at the target. Damped.
+/// (positive turns clockwise seen from above), then placed in that frame at the target. Damped. Scene files set the
+/// plain fields of the same names in camelCase.
 /// </summary>
 public sealed class OrbitalBody : CameraBody
 {
-    private float damping;
+    private Vector3 offset = new(0f, 5f, -10f);
     private float heading;
+    private OrbitalBinding binding = OrbitalBinding.WorldSpace;
+    private float damping;
 
     /// <summary>Offset from the target in metres at heading 0, in the binding frame.</summary>
-    public Vector3 Offset { get; set; } = new(0f, 5f, -10f);
+    public Vector3 Offset
+    {
+        get => offset;
+        set => offset = value;
+    }
 
     /// <summary>Degrees about the binding frame's up; not wrapped, so it may grow without end.</summary>
     public float Heading
@@ -27,7 +34,11 @@ public sealed class OrbitalBody : CameraBody
         }
     }
 
-    public OrbitalBinding Binding { get; set; } = OrbitalBinding.WorldSpace;
+    public OrbitalBinding Binding
+    {
+        get => binding;
+        set => binding = value;
+    }
 
     /// <summary>Seconds to close 95% of the gap to the wanted position (0 snaps).</summary>
     public float Damping

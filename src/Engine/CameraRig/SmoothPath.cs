@@ -7,13 +7,14 @@ namespace CrashCourse.Engine.CameraRig;
 /// A smooth curve (uniform Catmull-Rom) through waypoints given in this object's local space, open or looped.
 /// Positions along it are in path units (waypoint indices), world distance or normalised units. Distances are
 /// measured in world space from a sample table, rebuilt on first use after the waypoints, the loop flag, the
-/// resolution or this object's world pose change.
+/// resolution or this object's world pose change. Scene files set the plain fields <c>waypoints</c> (objects with
+/// <c>position</c> and <c>roll</c>), <c>looped</c> and <c>resolution</c>.
 /// </summary>
 public sealed class SmoothPath : Behaviour
 {
     private const int RefineIterations = 8;
 
-    private readonly List<PathWaypoint> waypoints = new();
+    private List<PathWaypoint> waypoints = new();
     private bool looped;
     private int resolution = 20;
 

@@ -8,7 +8,10 @@ namespace CrashCourse.Engine.CameraRig;
 /// looks) and a lens. Each frame's camera-brain stage updates every enabled virtual camera once and writes the
 /// result onto this object's transform; without a body or aim the transform's own position or rotation is kept.
 /// Among enabled cameras of equal priority the live one stays live, else the most recently enabled one wins.
-/// Enabling a camera (again) drops its damping history, so its first update snaps.
+/// Enabling a camera (again) drops its damping history, so its first update snaps. A scene file sets the plain
+/// fields <c>priority</c>, <c>follow</c>, <c>lookAt</c>, <c>fieldOfView</c>, at most one body
+/// (<c>trackedDollyBody</c>, <c>orbitalBody</c>, <c>followOffsetBody</c>) and at most one aim (<c>lookAtAim</c>,
+/// <c>sameAsFollowAim</c>); the body and aim given there are put on the camera when it wakes.
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
@@ -19,19 +22,41 @@ public sealed class VirtualCamera : Behaviour
     private LensSettings lens = LensSettings.Default;
     private long lastUpdateStamp;
 
+    private int priority = 10;
+    private Transform? follow;
+    private Transform? lookAt;
+    private float fieldOfView = LensSettings.Default.FieldOfView;
+    private TrackedDollyBody? trackedDollyBody = null;
+    private OrbitalBody? orbitalBody = null;
+    private FollowOffsetBody? followOffsetBody = null;
+    private LookAtAim? lookAtAim = null;
+    private SameAsFollowAim? sameAsFollowAim = null;
+
     static VirtualCamera()
     {
         StaticResets.Register(nameof(VirtualCamera), EnabledList.Clear);
     }
 
     /// <summary>Higher shows first; read by the brain in the next camera-brain stage.</summary>
-    public int Priority { get; set; } = 10;
+    public int Priority
+    {
+        get => priority;
+        set => priority = value;
+    }
 
     /// <summary>The transform the body follows (and <see cref="SameAsFollowAim"/> copies), or none.</summary>
-    public Transform? Follow { get; set; }
+    public Transform? Follow
+    {
+        get => follow;
+        set => follow = value;
+    }
 
     /// <summary>The transform the aim looks at, or none.</summary>
-    public Transform? LookAt { get; set; }
+    public Transform? LookAt
+    {
+        get => lookAt;
+        set => lookAt = value;
+    }
 
     /// <summary>Where the camera stands; none keeps the transform's position. A body may sit on one camera only.</summary>
     public CameraBody? Body
@@ -79,6 +104,7 @@ public sealed class VirtualCamera : Behaviour
         {
             value.Validate($"VirtualCamera '{GameObject.Path}'");
             lens = value;
+            fieldOfView = value.FieldOfView;
         }
     }
 
@@ -108,7 +134,18 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Drops the damping history: the next update snaps to its wanted pose.</summary>
     public void InvalidateState() => PreviousStateIsValid = false;
 
-    protected override void Awake() => State = new CameraState(Transform.Position, Transform.Rotation, lens);
+    protected override void Awake()
+    {
+        if (fieldOfView != lens.FieldOfView)
+            Lens = lens with { FieldOfView = fieldOfView };
+        CameraBody? fileBody = PickOne<CameraBody>("body", trackedDollyBody, orbitalBody, followOffsetBody);
+        if (body is null && fileBody is not null)
+            Body = fileBody;
+        CameraAim? fileAim = PickOne<CameraAim>("aim", lookAtAim, sameAsFollowAim, null);
+        if (aim is null && fileAim is not null)
+            Aim = fileAim;
+        State = new CameraState(Transform.Position, Transform.Rotation, lens);
+    }
 
     protected override void OnEnable()
     {
@@ -117,6 +154,17 @@ public sealed class VirtualCamera : Behaviour
     }
 
     protected override void OnDisable() => EnabledList.Remove(this);
+
+    // The first of the file-given choices; a second one is an authoring error, named and ignored.
+    private T? PickOne<T>(string what, T? a, T? b, T? c)
+        where T : class
+    {
+        T? chosen = a ?? b ?? c;
+        int count = (a is null ? 0 : 1) + (b is null ? 0 : 1) + (c is null ? 0 : 1);
+        if (count > 1)
+            Log.Error($"VirtualCamera '{GameObject.Path}': more than one {what} is set; using the {chosen!.GetType().Name}.");
+        return chosen;
+    }
 
     /// <summary>Updates the state once per <paramref name="stamp"/>: later calls with the same stamp do nothing.</summary>
     internal void UpdateState(float deltaTime, long stamp)

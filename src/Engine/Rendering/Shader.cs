@@ -93,5 +93,8 @@ public sealed class Shader
     /// <summary>The name behind an id from <see cref="PropertyToID"/> (the backend looks uniforms up by name).</summary>
     internal static string PropertyName(int id) => PropertyNames[id];
 
+    /// <summary>The name behind an id from <see cref="PropertyToID"/>, or none for an id never handed out.</summary>
+    public static string? PropertyNameOf(int id) => id >= 0 && id < PropertyNames.Count ? PropertyNames[id] : null;
+
     public override string ToString() => Name;
 }
