@@ -376,26 +376,12 @@ public sealed class EntityManager
         }
         else
         {
-            GameObject? instanceRoot = null;
-            string? reason = null;
-            try
+            if (!TemplateInstancer.TryInstantiate<EntityLogicBase>(resources, template, group.Root, "entity logic", out GameObject instanceRoot, out string reason))
             {
-                instanceRoot = resources.AssetSource.InstantiateTemplate(template, SceneManager.LaunchScene, group.Root);
-                if (instanceRoot.GetComponent<EntityLogicBase>() is null)
-                    reason = $"its root object '{instanceRoot.Name}' has no entity logic";
-            }
-            catch (Exception e)
-            {
-                reason = resources.AssetSource.DescribeFailure(e);
-            }
-            if (reason is not null)
-            {
-                EngineObject.Destroy(instanceRoot);
-                resources.UnloadAsset(template);
                 Fail(request, reason);
                 return;
             }
-            entity = Entity.ForInstance(instanceRoot!, request.EntityAssetName, out _);
+            entity = Entity.ForInstance(instanceRoot, request.EntityAssetName, out _);
             entity.PoolGroup = group;
             entity.Template = template;
             ShowInstance(entity, true, request.EntityId, request.EntityAssetName, request.EntityGroupName, request.UserData);

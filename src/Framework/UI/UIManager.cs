@@ -400,26 +400,12 @@ public sealed class UIManager
             return;
         }
 
-        GameObject? instanceRoot = null;
-        string? reason = null;
-        try
+        if (!TemplateInstancer.TryInstantiate<UIFormLogic>(resources, template, group.Root, "UI form logic", out GameObject instanceRoot, out string reason))
         {
-            instanceRoot = resources.AssetSource.InstantiateTemplate(template, SceneManager.LaunchScene, group.Root);
-            if (instanceRoot.GetComponent<UIFormLogic>() is null)
-                reason = $"its root object '{instanceRoot.Name}' has no UI form logic";
-        }
-        catch (Exception e)
-        {
-            reason = resources.AssetSource.DescribeFailure(e);
-        }
-        if (reason is not null)
-        {
-            EngineObject.Destroy(instanceRoot);
-            resources.UnloadAsset(template);
             Fail(request, reason);
             return;
         }
-        uiForm = UIForm.ForNewInstance(instanceRoot!, request.UIFormAssetName);
+        uiForm = UIForm.ForNewInstance(instanceRoot, request.UIFormAssetName);
         uiForm.Template = template;
         OpenInstance(uiForm, true, request, group);
     }
