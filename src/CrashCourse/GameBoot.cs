@@ -1,9 +1,11 @@
+using System.Collections;
 using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
 using CrashCourse.Engine.Rendering;
 using CrashCourse.Framework;
+using CrashCourse.Framework.Procedure;
 using CrashCourse.Game;
 
 namespace CrashCourse;
@@ -21,6 +23,46 @@ public static class GameBoot
         SceneManager.SetActiveScene(launch);
         new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
         new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
+    }
+
+    /// <summary>
+    /// The normal start, after <see cref="BuildLaunchScene"/>: adds the UI camera and the shared routine host to the
+    /// launch scene, gives the framework the game's procedures and enters <see cref="ProcedureLaunch"/>, whose chain
+    /// runs from the first frame on. The entity groups' roots join the launch scene when the chain adds the groups.
+    /// </summary>
+    public static ProcedureManager StartGame()
+    {
+        Scene launch = SceneManager.LaunchScene;
+        BuildUICamera(launch);
+        // The shared routine host: made here, in the launch scene, so no course unload can take it.
+        CommonUtility.StartCoroutine(NoSteps());
+        ProcedureManager procedures = FrameworkEntry.SetProcedures(new ProcedureLaunch(), new ProcedureGame());
+        procedures.StartProcedure<ProcedureLaunch>();
+        return procedures;
+    }
+
+    /// <summary>
+    /// The one UI camera: orthographic, seeing only the UI layer, far clip 1000 (the forms' depth sort spreads their
+    /// planes over it). It renders as a base camera of its own until a course's main camera stacks it as an overlay.
+    /// </summary>
+    private static void BuildUICamera(Scene launch)
+    {
+        var cameraObject = new GameObject("UI Camera", launch) { Layer = GameLayer.UI };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 1000f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = 1 << GameLayer.UI;
+        camera.RenderType = CameraRenderType.Base;
+        // What UICameraRegister does when a scene file places it; here the launch scene is built in code.
+        UIUtility.SetUiCamera(camera);
+    }
+
+    private static IEnumerator NoSteps()
+    {
+        yield break;
     }
 
     /// <summary>

@@ -35,6 +35,8 @@ try
     GameBoot.AddRenderFeatures(host);
     if (commandLine.Scene is string scene)
         GameBoot.StartDeveloperScene(scene);
+    else
+        GameBoot.StartGame();
     return host.Run();
 }
 catch (Exception e) when (e is InvalidDataException or AssetLoadException or ObjectFileException)

@@ -110,19 +110,20 @@ public sealed class CanvasTests
             new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
             DeveloperScene.Load("FormGallery");
             FormGallery gallery = FindGallery();
-            gallery.SecondsPerForm = 1f;
+            gallery.SecondsPerForm = 2f;
             Assert.Contains(FormType.LoadingForm, gallery.FormTypes);
             Assert.Contains(FormType.BlackForm, gallery.FormTypes);
 
             foreach (int type in gallery.FormTypes)
             {
                 int settled = 0;
-                for (int frame = 0; frame < 600 && settled < 30; frame++)
+                for (int frame = 0; frame < 900 && settled < 60; frame++)
                 {
                     host.RunFrame();
                     settled = gallery.CurrentFormType == type && UIUtility.IsFormOpened(type) ? settled + 1 : 0;
                 }
-                Assert.True(settled >= 30, $"form {type} never stayed open");
+                // A second open lets slide-ins (the main form's takes 0.6 s) finish.
+                Assert.True(settled >= 60, $"form {type} never stayed open");
                 UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
                 string path = Path.Combine(RepositoryPaths.Screens, $"gallery-{info.assetName}-{width}x{height}.png");
                 File.Delete(path);
@@ -145,6 +146,84 @@ public sealed class CanvasTests
                     Assert.False(Near(GalleryBackground, centre), $"nothing drawn at {r} in {path}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_form_gallery_widgets_page_shows_each_widget_in_its_colours(int width, int height)
+    {
+        display.Require();
+        string path = Path.Combine(RepositoryPaths.Screens, $"gallery-Widgets-{width}x{height}.png");
+        File.Delete(path);
+        var options = new HostOptions
+        {
+            Width = width,
+            Height = height,
+            DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
+            LogToFile = false,
+        };
+        var checks = new List<(string What, Rect Bounds, Vector2[] Points, Func<ScreenColor, bool> Looks)>();
+        int coinsInFlight;
+        using (var host = new WindowHost(options, hiddenWindow: true))
+        {
+            var shots = new ScreenshotStage(host);
+            host.Renderer = shots;
+            Scene launch = SceneManager.LaunchScene;
+            SceneManager.SetActiveScene(launch);
+            new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
+            new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
+            DeveloperScene.Load("FormGallery");
+            FormGallery gallery = FindGallery();
+            gallery.SecondsPerForm = 0.2f;
+            for (int frame = 0; frame < 600 && !gallery.ShowingWidgets; frame++)
+                host.RunFrame();
+            Assert.True(gallery.ShowingWidgets, "the widgets page never came round");
+            gallery.SecondsPerForm = 60f;
+            WidgetsPage page = gallery.Widgets!;
+            UIFlowLight shine = page.PlayButton!.GetComponent<UIFlowLight>()!;
+            UIFlowLight gemShine = page.Uv2Image!.GetComponent<UIFlowLight>()!;
+            // A frame with every coin of a burst in flight and none at the counter yet, the shine on the button and
+            // the gem's at rest.
+            for (int frame = 0; frame < 900 && !(page.SecondsSinceBurst is > 0.38f and < 0.5f && shine.FlowOffsetX is > -1.3f and < 0f && gemShine.FlowOffsetX >= 1f); frame++)
+                host.RunFrame();
+            shots.Pending = path;
+            host.RunFrame();
+            coinsInFlight = page.CoinsInFlight;
+            Camera? camera = UIUtility.UICamera;
+            // Each graphic is sampled at its centre, or at any of the given points (fractions of its rectangle).
+            void Check(string what, Graphic? graphic, Func<ScreenColor, bool> looks, params Vector2[] points)
+            {
+                Assert.True(graphic is not null, $"the page has no {what}");
+                checks.Add((what, UiClipping.ScreenBounds(graphic.RectTransform, camera), points.Length > 0 ? points : [new(0.5f, 0.5f)], looks));
+            }
+            // Left and right of the label: the shine covers one at most.
+            Check("green play button", page.PlayButton, c => c.G > c.R + 40 && c.G > c.B + 40, new(0.12f, 0.55f), new(0.88f, 0.55f));
+            Check("gold coin of the counter", page.CoinIcon, c => c.R > 200 && c.G > 140 && c.B < 120);
+            Check("pink sheep", page.Sheep, c => c.R > 200 && c.G > 150 && c.B > 150);
+            Check("light blue tap pad", page.TapArea, c => c.B > 220 && c.R > 150 && c.R < c.B);
+            Check("pink gem", page.Uv2Image, c => c.R > 170 && c.R > c.G + 20 && c.B > c.G + 15);
+            Check("white list panel", page.ListPanel, c => c.R > 200 && c.G > 200 && c.B > 200);
+        }
+
+        Assert.True(coinsInFlight > 0, "no coin in flight half a second into the page");
+        ScreenImage image = ScreenImage.Load(path);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        foreach ((string what, Rect r, Vector2[] points, Func<ScreenColor, bool> looks) in checks)
+        {
+            ScreenColor[] seen = points.Select(p => image.At((int)(r.X + r.Width * p.X), height - 1 - (int)(r.Y + r.Height * p.Y))).ToArray();
+            Assert.True(seen.Any(looks), $"{what}: {string.Join(", ", seen)} in {r} of {path}");
+        }
+        // The list rows leave their dark names and ranks inside the panel.
+        (_, Rect panel, _, _) = checks[^1];
+        int ink = 0;
+        for (int y = (int)panel.Y; y < (int)(panel.Y + panel.Height); y += 2)
+        {
+            for (int x = (int)panel.X; x < (int)(panel.X + panel.Width); x += 2)
+                ink += Near(Ink, image.At(x, height - 1 - y)) ? 1 : 0;
+        }
+        float scale = width / 1080f;
+        Assert.True(ink > 400 * scale * scale, $"only {ink} dark text pixels in the list panel of {path}");
     }
 
     private static readonly Color GalleryBackground = Color.FromHex("#8FD3FF");
@@ -176,8 +255,24 @@ public sealed class CanvasTests
             case BlackForm black:
                 Add(black.BlackImage);
                 break;
+            case ControlForm:
+                return rects; // an invisible touch area: nothing to see
+            case CoinCountForm coins:
+                Add(coins.CoinCountText);
+                break;
+            case InGameForm inGame:
+                Add(inGame.NitrogenAmountImage);
+                Add(inGame.JumpDistanceText);
+                break;
+            case MainForm main:
+                foreach (StaticUIElement element in main.AllStaticElements)
+                {
+                    if (element is PropertyUpgradePanel { IsActiveAndEnabled: true } panel)
+                        Add(panel.BgImage);
+                }
+                break;
         }
-        Assert.NotEmpty(rects);
+        Assert.True(rects.Count > 0, $"no main elements of {form.GetType().Name} to check");
         return rects;
     }
 

@@ -7,7 +7,7 @@ namespace CrashCourse.Game.Tests;
 public sealed class GameEventArgsTests
 {
     /// <summary>Argument classes written so far; grows to 30 as the forms, triggers, collisions and board land.</summary>
-    private const int ExpectedClassCount = 25;
+    private const int ExpectedClassCount = 28;
 
     public GameEventArgsTests() => StaticResets.ResetAll();
 
@@ -63,14 +63,17 @@ public sealed class GameEventArgsTests
         var closed = OnFormClosedEventArgs.Create(5);
         var dropped = OnCarPartDroppedEventArgs.Create(new GameObject("Wheel"));
         var refresh = OnMergeStageRefreshArgs.Create(true);
+        var touch = OnPlayerTouchEventArgs.Create(new CrashCourse.Engine.UI.PointerEventData());
 
         closed.Clear();
         dropped.Clear();
         refresh.Clear();
+        touch.Clear();
 
         Assert.Equal(0, closed.closedFormId);
         Assert.Null(dropped.droppedGameObject);
         Assert.False(refresh.IsEquipping);
+        Assert.Null(touch.PointerEventData);
     }
 
     [Fact]

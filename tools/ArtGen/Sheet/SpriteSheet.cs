@@ -9,5 +9,7 @@ public static class SpriteSheet
         .. ButtonSprites.All,
         .. IconSprites.All,
         .. LoadingSprites.All,
+        .. MainFormSprites.All,
+        .. InGameSprites.All,
     ];
 }

@@ -10,8 +10,6 @@ namespace CrashCourse.Game;
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
-    private static bool missingCarQueryLogged;
-
     internal Transform? shakeRoot = null;
     internal float shakeMaxAngle = 5f;
     internal int shakeTimesPerSecond = 5;
@@ -20,30 +18,14 @@ public sealed class CameraShake : Behaviour
     // The tween of the running shake step, or none.
     internal Tweener<Quaternion>? shakeTween;
 
-    static CameraShake()
-    {
-        StaticResets.Register(nameof(CameraShake), () => missingCarQueryLogged = false);
-    }
-
     /// <summary>True while a shake routine runs.</summary>
     public bool IsShaking => shakeRoutine is not null;
 
     /// <summary>Whether the current car's nitrogen jet fires now.</summary>
     internal static bool IsCarJetting()
     {
-        CarEntity? car = CurrentCar();
+        CarEntity? car = CommonUtility.GetCarEntity();
         return car.Exists() && car!.GetComponent(EntityComponentID.CarNitrogenController) is CarNitrogenController { IsNitrogenJetting: true };
-    }
-
-    // The run's current car comes from the game procedure's car query, which is not reachable from here yet.
-    private static CarEntity? CurrentCar()
-    {
-        if (!missingCarQueryLogged)
-        {
-            missingCarQueryLogged = true;
-            Log.Info("CameraShake: CommonUtility.GetCarEntity is missing, so the camera does not shake.");
-        }
-        return null;
     }
 
     /// <summary>One frame's decision with the jet state given.</summary>

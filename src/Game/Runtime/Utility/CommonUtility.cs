@@ -3,10 +3,11 @@ using System.Text;
 namespace CrashCourse.Game;
 
 /// <summary>
-/// Shared helpers: the host for routines that span frames, the current Unix time, the screen-shape tests, a random
+/// The facade other parts reach the game procedure through (current car, run state, commands), and shared
+/// helpers: the host for routines that span frames, the current Unix time, the screen-shape tests, a random
 /// boolean, an in-place shuffle and an object's scene path.
 /// </summary>
-public static class CommonUtility
+public static partial class CommonUtility
 {
     private const float PortraitAspect = 0.5625f;
 

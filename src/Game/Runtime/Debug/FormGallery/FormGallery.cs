@@ -10,8 +10,9 @@ namespace CrashCourse.Game;
 /// The developer scene "--scene FormGallery": sets up what start-up normally provides (the UI system, UI groups
 /// "1"–"10", the UI camera, the gray material) and opens every form whose asset exists under UI/Form/, one at a time
 /// for <see cref="secondsPerForm"/> real seconds each, over a plain background; the fade mask shows at
-/// <see cref="fadeAlpha"/>. A caption names the form shown. With no form asset at all it lays the sprites of
-/// UI/Sprites/ out on sample cards instead. A form that needs data to look alive gets it in <see cref="Prepare"/>.
+/// <see cref="fadeAlpha"/>; after the forms comes the <see cref="WidgetsPage"/>, as long. A caption names the form
+/// shown. With no form asset at all it lays the sprites of UI/Sprites/ out on sample cards instead. A form that
+/// needs data to look alive gets it in <see cref="Prepare"/>.
 /// </summary>
 public sealed class FormGallery : Behaviour
 {
@@ -27,6 +28,8 @@ public sealed class FormGallery : Behaviour
     private double shownAt;
     [NonSerialized]
     private Text? caption;
+    [NonSerialized]
+    private WidgetsPage? widgets;
 
     /// <summary>Real seconds each form stays on screen; a change applies from the next form.</summary>
     public float SecondsPerForm
@@ -40,6 +43,12 @@ public sealed class FormGallery : Behaviour
 
     /// <summary>The form type on screen now; 0 before the first opens or when there are none.</summary>
     public int CurrentFormType => shown >= 0 && shown < formTypes.Count ? formTypes[shown] : 0;
+
+    /// <summary>The widgets page, shown after the forms; none until its first turn.</summary>
+    public WidgetsPage? Widgets => widgets;
+
+    /// <summary>True while the widgets page is on screen.</summary>
+    public bool ShowingWidgets => formTypes.Count > 0 && shown == formTypes.Count;
 
     protected override void Awake()
     {
@@ -63,13 +72,22 @@ public sealed class FormGallery : Behaviour
     {
         if (formTypes.Count == 0 || (shown >= 0 && Time.UnscaledTime - shownAt < secondsPerForm))
             return;
-        if (shown >= 0)
+        if (shown >= 0 && shown < formTypes.Count)
             UIUtility.CloseForm(formTypes[shown]);
-        shown = (shown + 1) % formTypes.Count;
+        widgets?.GameObject.SetActive(false);
+        // The forms in turn, then the widgets page.
+        shown = (shown + 1) % (formTypes.Count + 1);
         shownAt = Time.UnscaledTime;
+        if (shown == formTypes.Count)
+        {
+            widgets ??= WidgetsPage.Create(UIUtility.UICamera!, GameObject.Scene);
+            widgets.GameObject.SetActive(true);
+            caption!.Content = string.Create(CultureInfo.InvariantCulture, $"Widgets  {shown + 1}/{formTypes.Count + 1}");
+            return;
+        }
         int type = formTypes[shown];
         UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
-        caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count}");
+        caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count + 1}");
         UIUtility.OpenForm(type, Prepare, null);
     }
 
@@ -81,12 +99,63 @@ public sealed class FormGallery : Behaviour
             case LoadingForm loading:
                 loading.UpdateLoadingProgressByTime(1f, secondsPerForm * 0.8f);
                 break;
+            case MainForm main:
+                PrepareMainForm(main);
+                break;
+            case CoinCountForm coinCount:
+                GameDataSystem.Get()?.IncreaseSheepCoin(3 - GameDataSystem.Get()!.SheepCoinCount);
+                coinCount.BurstCoinAndGain(120, coinCount.Transform.Position, null);
+                break;
+            case InGameForm inGame:
+                PrepareInGameForm(inGame);
+                break;
             case BlackForm black:
                 black.ShowBlackMask(0f);
                 if (black.BlackImage is Image image)
                     image.Color = Color.Black.WithAlpha(fadeAlpha);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A throw-away save on course 2 with coins for two of the three upgrades and the shipped upgrade prices, so the
+    /// ready screen shows its cards, both looks and the change-car button.
+    /// </summary>
+    private static void PrepareMainForm(MainForm main)
+    {
+        if (GameDataSystem.Get() is null)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "crash-course-gallery");
+            Directory.CreateDirectory(folder);
+            File.Delete(Path.Combine(folder, "save.config"));
+            UpgradePriceTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/UpgradePrice.bytes")));
+            LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Level_01.bytes")));
+            SystemEntry.AddSystem(new GameDataSystem("form-gallery", folder, scramble: false));
+            GameDataSystem data = GameDataSystem.Get()!;
+            data.UnlockedMaxMapLevel = 2;
+            data.CurrentMapLevel = 2;
+            data.EngineLevel = 6;
+            data.BoostLevel = 3;
+            data.BonusLevel = 14;
+            data.IncreaseCoin(650 - data.CoinCount);
+        }
+        for (int i = 0; i < main.AllStaticElements.Count; i++)
+        {
+            if (main.AllStaticElements[i] is PropertyUpgradePanel panel)
+                panel.SetPanelStyle(PropertyUpgradePanel.PanelStyle.Normal);
+        }
+    }
+
+    /// <summary>A run in full swing without a car: the needle past the middle, some nitrogen left, a jump, two flips and a drift.</summary>
+    private static void PrepareInGameForm(InGameForm inGame)
+    {
+        inGame.RefreshSpeedMeter(1f, 58f);
+        inGame.NitrogenAmountImage!.FillAmount = 0.62f;
+        inGame.JumpDistanceText!.Content = "48.6m";
+        GainCoinInfoShowController gains = inGame.GainCoinInfoShowController!;
+        gains.ShowNormalGainCoinEvent(GainCoinEvent.FrontFlip, 150);
+        gains.ShowNormalGainCoinEvent(GainCoinEvent.FrontFlip, 150);
+        gains.ShowDriftGainCoinEventText(23.4f);
     }
 
     /// <summary>The UI camera (registered), the UI groups and the UI system, unless start-up already made them.</summary>

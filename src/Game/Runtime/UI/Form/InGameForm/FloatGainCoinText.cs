@@ -1,0 +1,71 @@
+using CrashCourse.Engine.Tweening;
+using CrashCourse.Engine.UI;
+
+namespace CrashCourse.Game;
+
+/// <summary>
+/// A floating coin number: it appears at a point, rises <c>floatUpDistance</c> canvas units over
+/// <c>floatDuration</c> scaled seconds and fades out meanwhile. Pooled by <see cref="GainCoinInfoShowController"/>.
+/// </summary>
+public sealed class FloatGainCoinText : Behaviour
+{
+    private CanvasGroup? canvasGroup = null;
+    private Text? gainCoinCountText = null;
+    private float floatDuration = 1f;
+    private float floatUpDistance = 100f;
+
+    [NonSerialized]
+    private RectTransform? rectTransform;
+    [NonSerialized]
+    private Sequence? animationSequence;
+
+    /// <summary>The text's own rectangle.</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? throw new GameLogicException(
+        $"FloatGainCoinText '{GameObject.Path}' has no RectTransform.");
+
+    public Text? GainCoinCountText => gainCoinCountText;
+
+    public CanvasGroup? CanvasGroup => canvasGroup;
+
+    /// <summary>True while the number rises.</summary>
+    public bool IsFloating => animationSequence is { IsActive: true };
+
+    /// <summary>
+    /// Shows <paramref name="coinCount"/> at <paramref name="startAnchoredPosition"/> and floats it up;
+    /// <paramref name="onComplete"/> runs when it has faded out. A float still running is dropped first, without its
+    /// completion.
+    /// </summary>
+    public void Show(int coinCount, Vector2 startAnchoredPosition, Action? onComplete)
+    {
+        animationSequence?.Kill();
+        animationSequence = null;
+        GameObject.SetActive(true);
+        CanvasGroup group = canvasGroup ?? throw new GameLogicException(
+            $"FloatGainCoinText '{GameObject.Path}': the field canvasGroup is not set on its asset.");
+        Text text = gainCoinCountText ?? throw new GameLogicException(
+            $"FloatGainCoinText '{GameObject.Path}': the field gainCoinCountText is not set on its asset.");
+        text.Content = coinCount.ToString(CultureInfo.InvariantCulture);
+        RectTransform rect = RectTransform;
+        rect.AnchoredPosition = startAnchoredPosition;
+        group.Alpha = 1f;
+        Sequence sequence = Tweens.Sequence();
+        sequence.Append(Tween.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y),
+                startAnchoredPosition.Y + floatUpDistance, floatDuration).SetEase(Ease.OutCubic))
+            .Join(Tween.To(() => group.Alpha, alpha => group.Alpha = alpha, 0f, floatDuration).SetEase(Ease.InCubic))
+            .SetTarget(rect.Transform)
+            .OnComplete(() =>
+            {
+                animationSequence = null;
+                onComplete?.Invoke();
+            });
+        animationSequence = sequence;
+    }
+
+    /// <summary>Stops a float without its completion and hides the number.</summary>
+    public void Hide()
+    {
+        animationSequence?.Kill();
+        animationSequence = null;
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,164 @@
+using CrashCourse.Engine.Rendering;
+using CrashCourse.Engine.Tweening;
+using CrashCourse.Engine.UI;
+using CrashCourse.Framework;
+
+namespace CrashCourse.Game;
+
+/// <summary>
+/// The change-car corner of the main form: either button, or the larger touch area around them, opens the car
+/// choice form. A second look with the next car's picture and its unlock countdown exists for the car-unlock
+/// timer, which nothing shows.
+/// </summary>
+public sealed class ChangeCarPanel : StaticUIElement
+{
+    private const float NewCarFadeDuration = 0.3f;
+
+    private Button? changeCarButton1 = null;
+    private Button? changeCarButton2 = null;
+    private GameObject? changeCarBigPanelRootGameObject = null;
+    private GameObject? changeCarWithNewCarUnlockGameObject = null;
+    private GameObject? changeCarOnlyGameObject = null;
+    private Text? newCarUnlockTimerText = null;
+    private Image? newCarImage = null;
+
+    [NonSerialized]
+    private Sprite? loadedCarSprite;
+    [NonSerialized]
+    private int loadingCarSpriteId;
+    [NonSerialized]
+    private Routine? countdownRoutine;
+    [NonSerialized]
+    private EventHandler<GameEventArgs>? onNewCarUnlocked;
+
+    static ChangeCarPanel()
+    {
+        StaticResets.Register(nameof(ChangeCarPanel), () => OpenChooseCarForm = LogMissingChooseCarForm);
+    }
+
+    /// <summary>
+    /// What a change-car press does. The car choice form is not in the game yet, so it only says so; the forms
+    /// work puts <c>UIUtility.OpenForm(FormType.ChooseCarForm)</c> here.
+    /// </summary>
+    internal static Action OpenChooseCarForm { get; set; } = LogMissingChooseCarForm;
+
+    /// <summary>
+    /// The next car waiting to unlock and its remaining seconds, from the car-unlock system; none while nothing waits.
+    /// </summary>
+    internal static Func<(int CarId, double RemainingSeconds)?> NextCarToUnlock { get; set; } = NoCarWaiting;
+
+    public Button? ChangeCarButton1 => changeCarButton1;
+
+    public GameObject? ChangeCarBigPanelRootGameObject => changeCarBigPanelRootGameObject;
+
+    public override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        if (changeCarButton1 is null)
+            throw new GameLogicException($"Change-car panel '{GameObject.Path}': the field changeCarButton1 is not set on its asset.");
+        changeCarButton1.OnClick.AddListener(OnChangeCarClicked);
+        changeCarButton2?.OnClick.AddListener(OnChangeCarClicked);
+        if (changeCarBigPanelRootGameObject is not null)
+        {
+            UIUtility.AddEventListener(changeCarBigPanelRootGameObject, EventTriggerType.PointerDown, ResendPointerDown);
+            UIUtility.AddEventListener(changeCarBigPanelRootGameObject, EventTriggerType.PointerUp, ResendPointerUp);
+            UIUtility.AddEventListener(changeCarBigPanelRootGameObject, EventTriggerType.PointerClick, ResendPointerClick);
+        }
+        onNewCarUnlocked = OnNewCarUnlocked;
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        FrameworkEntry.Event?.Subscribe(GameEventID.OnNewCarUnlocked, onNewCarUnlocked!);
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnNewCarUnlocked, onNewCarUnlocked!))
+            hub.Unsubscribe(GameEventID.OnNewCarUnlocked, onNewCarUnlocked!);
+    }
+
+    /// <summary>Shows the plain look, or the next car with its countdown while a car waits to unlock. Nothing calls it.</summary>
+    public void RefreshPanelStatus()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            StopAllCoroutines();
+            countdownRoutine = null;
+            return;
+        }
+        (int CarId, double RemainingSeconds)? next = NextCarToUnlock();
+        if (next is null)
+        {
+            changeCarOnlyGameObject?.SetActive(true);
+            changeCarWithNewCarUnlockGameObject?.SetActive(false);
+            return;
+        }
+        changeCarWithNewCarUnlockGameObject?.SetActive(true);
+        changeCarOnlyGameObject?.SetActive(false);
+        if (loadedCarSprite is not null)
+        {
+            ResourceUtility.UnLoadAsset(loadedCarSprite);
+            loadedCarSprite = null;
+        }
+        ResourceUtility.TryStopLoadingResource(loadingCarSpriteId);
+        int carId = next.Value.CarId;
+        if (!CarTable.valueDic.TryGetValue(carId, out CarTable.Value? row))
+            throw new GameLogicException(string.Format(CultureInfo.InvariantCulture, "{0} no key : {1}", "CarTable", carId));
+        if (newCarImage is not null)
+            newCarImage.Color = Color.White.WithAlpha(0f);
+        loadingCarSpriteId = ResourceUtility.LoadSprite("Car/" + row.Icon, OnCarSpriteLoaded);
+        if (countdownRoutine is not null)
+            StopCoroutine(countdownRoutine);
+        countdownRoutine = StartCoroutine(Countdown(next.Value.RemainingSeconds));
+    }
+
+    private void OnNewCarUnlocked(object? sender, GameEventArgs e)
+    {
+    }
+
+    private void OnChangeCarClicked() => OpenChooseCarForm();
+
+    private void ResendPointerDown(BaseEventData data) => ExecuteEvents.Execute(changeCarButton1!.GameObject, data, ExecuteEvents.PointerDownHandler);
+
+    private void ResendPointerUp(BaseEventData data) => ExecuteEvents.Execute(changeCarButton1!.GameObject, data, ExecuteEvents.PointerUpHandler);
+
+    private void ResendPointerClick(BaseEventData data) => ExecuteEvents.Execute(changeCarButton1!.GameObject, data, ExecuteEvents.PointerClickHandler);
+
+    private void OnCarSpriteLoaded(object? asset)
+    {
+        if (asset is not Sprite sprite || newCarImage is null)
+            return;
+        loadedCarSprite = sprite;
+        newCarImage.Sprite = sprite;
+        Image image = newCarImage;
+        Tween.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 1f, NewCarFadeDuration).SetTarget(image);
+    }
+
+    private IEnumerator Countdown(double remainingSeconds)
+    {
+        double endsAt = Time.UnscaledTime + remainingSeconds;
+        var second = new WaitForSeconds(1f);
+        while (true)
+        {
+            TimeSpan left = TimeSpan.FromSeconds(Math.Max(0.0, endsAt - Time.UnscaledTime));
+            if (newCarUnlockTimerText is not null)
+            {
+                newCarUnlockTimerText.Content = string.Format(
+                    CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
+            }
+            yield return second;
+        }
+    }
+
+    private static void LogMissingChooseCarForm() =>
+        Log.Info("ChangeCarPanel: ChooseCarForm is not in the game yet, so the change-car button opens nothing.");
+
+    private static (int CarId, double RemainingSeconds)? NoCarWaiting()
+    {
+        Log.Info("ChangeCarPanel: UnlockCarSystem is not in the game yet, so no car waits to unlock.");
+        return null;
+    }
+}
