@@ -15,7 +15,9 @@ public sealed class LocalVibrator : IVibrator
     {
         PulseCount++;
         LastMilliseconds = milliseconds;
-        Log.Debug($"Vibrate {milliseconds} ms");
+        // The jet pulses every few frames: build the line only when debug lines are written.
+        if (Log.MinimumLevel <= LogLevel.Debug)
+            Log.Debug($"Vibrate {milliseconds} ms");
     }
 
     public void VibrateDefault()

@@ -22,7 +22,7 @@ public sealed class WindowHost : GameHost
     public const float MaxFrameSeconds = 1f / 3f;
 
     private readonly RaylibWindow? window;
-    private readonly IInputSource? input;
+    private IInputSource? input;
     private readonly RenderPipeline? pipeline;
     private bool screenshotTaken;
 
@@ -55,6 +55,13 @@ public sealed class WindowHost : GameHost
 
     /// <summary>The scene's render pipeline (raylib backend), made with the window and disposed with it.</summary>
     public RenderPipeline Pipeline => pipeline!;
+
+    /// <summary>Where input comes from from the next frame on; tests put a script in front of the live source.</summary>
+    internal IInputSource? InputSource
+    {
+        get => input;
+        set => input = value;
+    }
 
     /// <summary>The colour the frame is cleared to before anything is drawn.</summary>
     internal Color ClearColor { get; set; } = new(24, 26, 33, 255);

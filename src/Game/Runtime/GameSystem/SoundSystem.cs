@@ -155,6 +155,9 @@ public sealed class SoundSystem : SystemBase
             source = new GameAudioSource(host.AddComponent<AudioSource>());
             spawnedAudioSourceCount++;
             host.Name = string.Format(CultureInfo.InvariantCulture, RootName, spawnedAudioSourceCount);
+            // Room for every source in either list, so a sound's start or end in a later tick never grows one.
+            freeGameAudioSources.EnsureCapacity(spawnedAudioSourceCount);
+            playingGameAudioSources.EnsureCapacity(spawnedAudioSourceCount);
         }
         source.SoundPropertyId = soundPropertyId;
 
