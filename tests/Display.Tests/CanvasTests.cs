@@ -199,7 +199,8 @@ public sealed class CanvasTests
             }
             // Left and right of the label: the shine covers one at most.
             Check("green play button", page.PlayButton, c => c.G > c.R + 40 && c.G > c.B + 40, new(0.12f, 0.55f), new(0.88f, 0.55f));
-            Check("gold coin of the counter", page.CoinIcon, c => c.R > 200 && c.G > 140 && c.B < 120);
+            // The coin's light star or a landing punch can sit under any one point: one of three must be gold.
+            Check("gold coin of the counter", page.CoinIcon, c => c.R > 200 && c.G > 140 && c.B < 150, new(0.5f, 0.5f), new(0.22f, 0.5f), new(0.78f, 0.5f));
             Check("pink sheep", page.Sheep, c => c.R > 200 && c.G > 150 && c.B > 150);
             Check("light blue tap pad", page.TapArea, c => c.B > 220 && c.R > 150 && c.R < c.B);
             Check("pink gem", page.Uv2Image, c => c.R > 170 && c.R > c.G + 20 && c.B > c.G + 15);

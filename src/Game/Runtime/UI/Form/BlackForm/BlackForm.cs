@@ -87,6 +87,5 @@ public sealed class BlackForm : UIFormLogic
 
     private void DisableImage() => blackImage!.Enabled = false;
 
-    private Image RequireImage() => blackImage ?? throw new GameLogicException(
-        $"Form '{GameObject.Path}' (BlackForm): the field blackImage is not set on its asset.");
+    private Image RequireImage() => AssetFieldGuard.Require(this, blackImage, nameof(blackImage));
 }

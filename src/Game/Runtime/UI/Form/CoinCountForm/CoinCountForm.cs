@@ -215,6 +215,5 @@ public sealed class CoinCountForm : UIFormLogic
     }
 
     private T Require<T>(T? field, string name)
-        where T : class => field ?? throw new GameLogicException(
-            $"Form '{GameObject.Path}' (CoinCountForm): the field {name} is not set on its asset.");
+        where T : class => AssetFieldGuard.Require(this, field, name);
 }

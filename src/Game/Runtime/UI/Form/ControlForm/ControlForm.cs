@@ -24,8 +24,7 @@ public sealed class ControlForm : UIFormLogic
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        GameObject target = touchGameObject ?? throw new GameLogicException(
-            $"Form '{GameObject.Path}' (ControlForm): the field touchGameObject is not set on its asset.");
+        GameObject target = AssetFieldGuard.Require(this, touchGameObject, nameof(touchGameObject));
         UIUtility.AddEventListener(target, EventTriggerType.PointerDown, OnPointerDown);
         UIUtility.AddEventListener(target, EventTriggerType.PointerUp, OnPointerUp);
         UIUtility.AddEventListener(target, EventTriggerType.PointerDown, OnTouchDown);

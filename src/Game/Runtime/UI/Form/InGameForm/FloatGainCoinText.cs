@@ -40,10 +40,8 @@ public sealed class FloatGainCoinText : Behaviour
         animationSequence?.Kill();
         animationSequence = null;
         GameObject.SetActive(true);
-        CanvasGroup group = canvasGroup ?? throw new GameLogicException(
-            $"FloatGainCoinText '{GameObject.Path}': the field canvasGroup is not set on its asset.");
-        Text text = gainCoinCountText ?? throw new GameLogicException(
-            $"FloatGainCoinText '{GameObject.Path}': the field gainCoinCountText is not set on its asset.");
+        CanvasGroup group = AssetFieldGuard.Require(this, canvasGroup, nameof(canvasGroup));
+        Text text = AssetFieldGuard.Require(this, gainCoinCountText, nameof(gainCoinCountText));
         text.Content = coinCount.ToString(CultureInfo.InvariantCulture);
         RectTransform rect = RectTransform;
         rect.AnchoredPosition = startAnchoredPosition;

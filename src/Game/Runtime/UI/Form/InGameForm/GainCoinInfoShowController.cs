@@ -258,8 +258,7 @@ public sealed partial class GainCoinInfoShowController : StaticUIElement
 
     private RectTransform RequirePoint(RectTransform? point, string name) => point ?? throw MissingField(name);
 
-    private GameLogicException MissingField(string name) => new(
-        $"GainCoinInfoShowController '{GameObject.Path}': the field {name} is not set on its asset.");
+    private GameLogicException MissingField(string name) => AssetFieldGuard.Missing(this, name);
 
     private GameLogicException NotInitialised() => new(
         $"GainCoinInfoShowController '{GameObject.Path}' is used before its form was initialised.");

@@ -67,6 +67,5 @@ public sealed class GainCoinText : Behaviour
         RequireText(coinCountText, nameof(coinCountText)).Content = count.ToString(CultureInfo.InvariantCulture);
     }
 
-    private Text RequireText(Text? text, string name) => text ?? throw new GameLogicException(
-        $"GainCoinText '{GameObject.Path}': the field {name} is not set on its asset.");
+    private Text RequireText(Text? text, string name) => AssetFieldGuard.Require(this, text, name);
 }

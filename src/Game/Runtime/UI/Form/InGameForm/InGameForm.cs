@@ -203,6 +203,5 @@ public sealed class InGameForm : UIFormLogic
     }
 
     private T Require<T>(T? field, string name)
-        where T : class => field ?? throw new GameLogicException(
-            $"Form '{GameObject.Path}' (InGameForm): the field {name} is not set on its asset.");
+        where T : class => AssetFieldGuard.Require(this, field, name);
 }

@@ -65,8 +65,7 @@ public sealed class LoadingForm : UIFormLogic
     {
         base.OnInit(userData);
         RequireText();
-        if (loadingImage is null)
-            throw new GameLogicException($"Form '{GameObject.Path}' (LoadingForm): the field loadingImage is not set on its asset.");
+        AssetFieldGuard.Require(this, loadingImage, nameof(loadingImage));
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -99,8 +98,7 @@ public sealed class LoadingForm : UIFormLogic
         loadingImage!.FillAmount = value / 100f;
     }
 
-    private Text RequireText() => progressText ?? throw new GameLogicException(
-        $"Form '{GameObject.Path}' (LoadingForm): the field progressText is not set on its asset.");
+    private Text RequireText() => AssetFieldGuard.Require(this, progressText, nameof(progressText));
 
     private static string[] BuildPercentTexts()
     {

@@ -54,9 +54,7 @@ public sealed class ChangeCarPanel : StaticUIElement
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        if (changeCarButton1 is null)
-            throw new GameLogicException($"Change-car panel '{GameObject.Path}': the field changeCarButton1 is not set on its asset.");
-        changeCarButton1.OnClick.AddListener(OnChangeCarClicked);
+        AssetFieldGuard.Require(this, changeCarButton1, nameof(changeCarButton1)).OnClick.AddListener(OnChangeCarClicked);
         changeCarButton2?.OnClick.AddListener(OnChangeCarClicked);
         if (changeCarBigPanelRootGameObject is not null)
         {

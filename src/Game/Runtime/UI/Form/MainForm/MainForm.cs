@@ -123,6 +123,5 @@ public sealed class MainForm : UIFormLogic
         elementsMoveCoroutine = null;
     }
 
-    private RectTransform RequirePanel() => bottomPanelTransform ?? throw new GameLogicException(
-        $"Form '{GameObject.Path}' (MainForm): the field bottomPanelTransform is not set on its asset.");
+    private RectTransform RequirePanel() => AssetFieldGuard.Require(this, bottomPanelTransform, nameof(bottomPanelTransform));
 }

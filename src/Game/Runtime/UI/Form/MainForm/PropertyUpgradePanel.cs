@@ -399,11 +399,7 @@ public sealed partial class PropertyUpgradePanel : StaticUIElement
 
     private void SetLevelUpColor(Vector4 color) => levelUpText!.Color = Color.FromVector4(color);
 
-    private void Require(object? field, string name)
-    {
-        if (field is null)
-            throw new GameLogicException($"Upgrade panel '{GameObject.Path}': the field {name} is not set on its asset.");
-    }
+    private void Require(object? field, string name) => AssetFieldGuard.Require(this, field, name);
 
     private static string[] BuildLevelTexts()
     {

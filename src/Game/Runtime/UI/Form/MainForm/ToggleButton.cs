@@ -21,8 +21,7 @@ public sealed class ToggleButton : Behaviour
     }
 
     /// <summary>The button's click list; a switch without a button (a broken asset) throws.</summary>
-    public UIEvent OnClick => (button ?? throw new GameLogicException(
-        $"ToggleButton '{GameObject.Path}': the field button is not set on its asset.")).OnClick;
+    public UIEvent OnClick => AssetFieldGuard.Require(this, button, nameof(button)).OnClick;
 
     public Image? ActiveImage
     {
