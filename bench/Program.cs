@@ -4,5 +4,8 @@ using CrashCourse.Benchmarks;
 // "window [frames]" times windowed Sandbox frames against bare raylib frames (BenchmarkDotNet cannot host a window).
 if (args.Length > 0 && args[0] == "window")
     return WindowFrameBenchmark.Run(args);
+// "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
+if (args.Length > 0 && args[0] == "run")
+    return WholeRunBenchmark.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(IdleFrameBenchmark).Assembly).Run(args);
 return 0;

@@ -21,9 +21,7 @@ public class StartupBenchmark
 {
     private const int FramesPerSecond = 60;
 
-    private static readonly string DataDir = Path.Combine(Path.GetTempPath(), "crashcourse-bench-startup");
-
-    private readonly Session session = new();
+    private readonly BenchSession session = new("startup");
 
     [GlobalSetup]
     public void FirstLaunch() => session.EnsureFirstLaunch();
@@ -42,7 +40,7 @@ public class StartupBenchmark
     [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: FramesPerSecond)]
     public class RampFrame
     {
-        private readonly Session session = new();
+        private readonly BenchSession session = new("startup");
 
         [GlobalSetup]
         public void FirstLaunch() => session.EnsureFirstLaunch();
@@ -68,67 +66,5 @@ public class StartupBenchmark
                 Console.WriteLine($"// The measured frames ended in state {session.Status}, not on the ramp.");
             session.Stop();
         }
-    }
-
-    /// <summary>One boot of the game on the benchmark's data folder, followed by its run state.</summary>
-    private sealed class Session
-    {
-        private HeadlessHost? host;
-
-        public GameStatus Status { get; private set; }
-
-        public HeadlessHost Host => host ?? throw new InvalidOperationException("The game is not booted.");
-
-        /// <summary>Plays the first launch (and its fly-through) once, so every measured boot is a later one.</summary>
-        public void EnsureFirstLaunch()
-        {
-            Log.WriteToStandardError = false;
-            if (File.Exists(Path.Combine(DataDir, "save.config")))
-                return;
-            Boot();
-            RunUntil(GameStatus.Ready, 90 * FramesPerSecond);
-            Stop();
-        }
-
-        public void BootToReady()
-        {
-            Boot();
-            RunUntil(GameStatus.Ready, 30 * FramesPerSecond);
-        }
-
-        public void RunFrames(int count)
-        {
-            for (int i = 0; i < count; i++)
-                Host.RunFrame();
-        }
-
-        public void RunUntil(GameStatus wanted, int maxFrames)
-        {
-            for (int frame = 0; Status != wanted; frame++)
-            {
-                if (frame >= maxFrames || ErrorOverlay.Lines.Count > 0)
-                    throw new InvalidOperationException($"Waiting for {wanted}, stuck in {Status} after {frame} frames: {string.Join(" | ", ErrorOverlay.Lines)}");
-                Host.RunFrame();
-            }
-        }
-
-        public void Stop()
-        {
-            host?.Shutdown();
-            host?.Dispose();
-            host = null;
-        }
-
-        private void Boot()
-        {
-            StaticResets.ResetAll();
-            Status = GameStatus.Unknown;
-            host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = DataDir, Seed = 7 });
-            GameBoot.BuildLaunchScene();
-            GameBoot.StartGame();
-            FrameworkEntry.Event!.Subscribe(GameEventID.OnGameStatusChanged, OnStatusChanged);
-        }
-
-        private void OnStatusChanged(object? sender, GameEventArgs e) => Status = ((OnGameStatusChangedEventArgs)e).GameStatus;
     }
 }

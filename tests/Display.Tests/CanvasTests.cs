@@ -265,6 +265,10 @@ public sealed class CanvasTests
                 Add(inGame.NitrogenAmountImage);
                 Add(inGame.JumpDistanceText);
                 break;
+            case EvaluationForm evaluation:
+                Add(evaluation.JumpDistanceText);
+                Add(evaluation.MapProgress?.ProgressImage);
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {

@@ -15,6 +15,14 @@ public sealed class Text : MaskableGraphic
     private const float FitTolerance = 0.01f;
 
     private string text = "";
+
+    // Set by SetContent(span): the characters live in the buffer and the string is made only when read.
+    [NonSerialized]
+    private char[]? chars;
+    [NonSerialized]
+    private int charCount;
+    [NonSerialized]
+    private bool textStale;
     private int fontSize = 14;
     private TextAnchor alignment = TextAnchor.UpperLeft;
     private float lineSpacing = 1f;
@@ -44,16 +52,46 @@ public sealed class Text : MaskableGraphic
     /// <summary>The string shown; none shows nothing. Raises <see cref="Graphic.VerticesVersion"/> only when it changes.</summary>
     public string Content
     {
-        get => text;
+        get
+        {
+            if (textStale)
+            {
+                text = new string(chars!, 0, charCount);
+                textStale = false;
+            }
+            return text;
+        }
         set
         {
             value ??= "";
-            if (value == text)
+            if (!textStale && value == text)
                 return;
             text = value;
+            textStale = false;
+            charCount = 0;
             SetVerticesDirty();
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string (for labels that change every frame); the same
+    /// characters again change nothing. <see cref="Content"/> makes the string when it is next read.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars))
+            return;
+        if (chars is null || chars.Length < value.Length)
+            chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        textStale = true;
+        text = "";
+        SetVerticesDirty();
+    }
+
+    // The characters shown, whichever way they were set.
+    private ReadOnlySpan<char> Chars => textStale ? chars.AsSpan(0, charCount) : text.AsSpan();
 
     /// <summary>The font; none uses <see cref="Rendering.Font.Default"/>. Shared, not owned.</summary>
     public Font? Font
@@ -164,7 +202,7 @@ public sealed class Text : MaskableGraphic
     protected override void OnPopulateMesh(UIMeshBuilder builder)
     {
         Rect r = RectTransform.Rect;
-        if (text.Length == 0)
+        if (Chars.Length == 0)
         {
             fontSizeUsed = fontSize;
             return;
@@ -243,6 +281,7 @@ public sealed class Text : MaskableGraphic
         {
             if (glyphs[i].Line == glyphs[i - 1].Line)
                 continue;
+            ReadOnlySpan<char> text = Chars;
             int at = glyphs[i].CharIndex;
             if (at <= 0 || at > text.Length)
                 continue;
@@ -254,7 +293,7 @@ public sealed class Text : MaskableGraphic
         return true;
     }
 
-    private Vector2 Measure(int size, float wrap) => text.Length == 0 ? Vector2.Zero : Lay(size, wrap).Size;
+    private Vector2 Measure(int size, float wrap) => Chars.Length == 0 ? Vector2.Zero : Lay(size, wrap).Size;
 
     private TextLayout Lay(int size, float wrap)
     {
@@ -265,7 +304,7 @@ public sealed class Text : MaskableGraphic
         l.MaxWidth = wrap;
         int column = (int)alignment % 3;
         l.Alignment = column == 0 ? TextAlignment.Left : column == 1 ? TextAlignment.Center : TextAlignment.Right;
-        l.Layout(text);
+        l.Layout(Chars);
         return l;
     }
 

@@ -84,6 +84,11 @@ public sealed class SpriteArtTests : IDisposable
     [InlineData("MainForm/sound_off", 112, 112, null)]
     [InlineData("MainForm/vibrate_on", 112, 112, null)]
     [InlineData("MainForm/vibrate_off", 112, 112, null)]
+    [InlineData("Evaluation/rays", 512, 512, null)]
+    [InlineData("Evaluation/finish_flag", 112, 112, null)]
+    [InlineData("Map/map_01", 400, 240, null)]
+    [InlineData("Map/map_02", 400, 240, null)]
+    [InlineData("Map/map_03", 400, 240, null)]
     public void Sheet_has_the_sprite_the_forms_use(string name, int width, int height, int? border)
     {
         SpriteRecipe? recipe = null;

@@ -88,16 +88,18 @@ public sealed class CarEntityHelperTests : IDisposable
     {
         CarEntity car = stage.BuildCar();
         int[] ids = [EntityComponentID.CarController, EntityComponentID.CarEngine, EntityComponentID.CarStartPropertyModifier,
-            EntityComponentID.CarBooster, EntityComponentID.CarWheelSync, EntityComponentID.CarFxHandler, EntityComponentID.CarPartsReset];
+            EntityComponentID.CarBooster, EntityComponentID.CarWheelSync, EntityComponentID.CarFxHandler, EntityComponentID.CarPartsReset,
+            EntityComponentID.CarMergePropertyModifier];
 
         EntityComponentFactory.Attach(car, ids);
         EntityComponentFactory.AttachCarIdentifier(car, 3);
 
         Assert.IsType<CarEngine>(car.GetComponent(EntityComponentID.CarEngine));
         Assert.Equal(3, Assert.IsType<CarIdentifier>(car.GetComponent(EntityComponentID.CarIdentifier)).CarId);
-        Assert.False(car.ContainComponent(EntityComponentID.CarPartsReset));
-        Assert.Contains(stage.Log.Lines, l => l.Message.Contains("CarPartsReset", StringComparison.Ordinal));
-        Assert.Contains(stage.Log.Lines, l => l.Message.Contains("CarFxHandler", StringComparison.Ordinal));
+        Assert.IsType<CarFxHandler>(car.GetComponent(EntityComponentID.CarFxHandler));
+        Assert.IsType<CarPartsReset>(car.GetComponent(EntityComponentID.CarPartsReset));
+        Assert.False(car.ContainComponent(EntityComponentID.CarMergePropertyModifier));
+        Assert.Contains(stage.Log.Lines, l => l.Message.Contains("CarMergePropertyModifier", StringComparison.Ordinal));
 
         EntityComponentFactory.Detach(car, ids);
         Assert.False(car.ContainComponent(EntityComponentID.CarEngine));

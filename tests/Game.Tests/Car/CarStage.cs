@@ -21,6 +21,8 @@ internal sealed class CarStage : IDisposable
         host = new HeadlessHost(new HostOptions
         {
             LogToFile = false,
+            // Car tests are repeatable: the drops, shuffles and sparks draw from a seeded source.
+            Seed = 20261226,
             DataDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "car-tests-" + Guid.NewGuid().ToString("N")),
         });
         new GameObject("Framework").AddComponent<FrameworkEntry>();

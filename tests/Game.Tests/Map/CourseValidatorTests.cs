@@ -94,6 +94,111 @@ public sealed class CourseValidatorTests : IDisposable
         Assert.True(previous > start.Y + 10f, "the ramp climbs the hill");
     }
 
+    private const string KillZoneLine = "scene 'Map_01': no kill zone: no Destroy game trigger lies below all solid ground (lowest y -1) and spans it (x -250..250, z -220..540)";
+    private const string UnderEndLine = "on layer Default lies under the End ground 'Map_01/MapGameObjects/EndGround'";
+
+    [Theory]
+    [InlineData("kill zone raised to the ground", KillZoneLine, null)]
+    [InlineData("kill zone shrunk to the landing area", KillZoneLine, null)]
+    [InlineData("kill zone turned into a nitrogen trigger", KillZoneLine, null)]
+    [InlineData("every destroy trigger retyped", "no Destroy game trigger", KillZoneLine)]
+    [InlineData("destroyer zone made solid", "Collider 'Map_01/MapFunctions/LavaPitZone': on layer CarDestroyer (17) but not a trigger", "scene 'Map_01': no trigger collider on layer CarDestroyer (17) (destroyer zone)")]
+    [InlineData("coin tags taken off", "scene 'Map_01': no solid collider tagged GainCoinObstacle (coin obstacle)", null)]
+    [InlineData("a balloon tagged as a coin obstacle", "'Map_01/MapGameObjects/Balloon0': tagged GainCoinObstacle but has no solid collider", null)]
+    [InlineData("the whole ground collider put back", "Collider 'Map_01/MapGameObjects/Ground' " + UnderEndLine, null)]
+    [InlineData("the end arrow removed", "scene 'Map_01': no EndStageArrow", null)]
+    [InlineData("the end arrow moved to the landing area", "EndStageArrow 'Map_01/MapGameObjects/EndStageArrow': does not stand over End ground", null)]
+    [InlineData("the end effects box unset", "EndStageFxTrigger 'Map_01/MapFunctions/EndStageFxTrigger': checkBoxCollider is not set", null)]
+    public void A_course_broken_in_one_run_rule_is_reported_by_that_rule_alone(string change, string expected, string? alsoExpected)
+    {
+        Scene scene = DeveloperScene.Load("Map_01");
+        host.RunFrame();
+        Break(change);
+
+        List<string> problems = CourseValidator.Validate(scene);
+
+        Assert.Equal(alsoExpected is null ? [expected] : [expected, alsoExpected], problems);
+    }
+
+    [Fact]
+    public void An_end_slab_moved_off_its_hole_names_the_ground_under_it_and_both_end_markers()
+    {
+        Scene scene = DeveloperScene.Load("Map_01");
+        host.RunFrame();
+        Named("EndGround").Transform.Position = new Vector3(100f, 0.05f, 295f);
+
+        Assert.Equal(
+        [
+            "Collider 'Map_01/MapGameObjects/Ground/GroundBesideEndR' " + UnderEndLine,
+            "EndStageArrow 'Map_01/MapGameObjects/EndStageArrow': does not stand over End ground",
+            "EndStageFxTrigger 'Map_01/MapFunctions/EndStageFxTrigger': its box is not over End ground",
+        ], CourseValidator.Validate(scene));
+    }
+
+    private static void Break(string change)
+    {
+        GameObject killZone = Named("KillZone");
+        switch (change)
+        {
+            case "kill zone raised to the ground":
+                killZone.Transform.Position = new Vector3(0f, 0f, 500f);
+                break;
+            case "kill zone shrunk to the landing area":
+                killZone.GetComponent<BoxCollider>()!.Size = new Vector3(100f, 40f, 100f);
+                break;
+            case "kill zone turned into a nitrogen trigger":
+                killZone.GetComponent<GameTrigger>()!.triggerType = GameTriggerType.EnableNitrogen;
+                break;
+            case "every destroy trigger retyped":
+                foreach (GameTrigger trigger in All<GameTrigger>())
+                {
+                    if (trigger.TriggerType == GameTriggerType.Destroy)
+                        trigger.triggerType = GameTriggerType.EnableNitrogen;
+                }
+                break;
+            case "destroyer zone made solid":
+                Named("LavaPitZone").GetComponent<BoxCollider>()!.IsTrigger = false;
+                break;
+            case "coin tags taken off":
+                foreach (Transform transform in All<Transform>())
+                {
+                    if (transform.GameObject.Tag == GameTag.GainCoinObstacle)
+                        transform.GameObject.Tag = "";
+                }
+                break;
+            case "a balloon tagged as a coin obstacle":
+                Named("Balloon0").Tag = GameTag.GainCoinObstacle;
+                break;
+            case "the whole ground collider put back":
+                BoxCollider whole = Named("Ground").AddComponent<BoxCollider>();
+                whole.Size = new Vector3(500f, 1f, 760f);
+                whole.Center = new Vector3(0f, -0.5f, 0f);
+                break;
+            case "the end arrow removed":
+                EngineObject.DestroyImmediate(Named("EndStageArrow"));
+                break;
+            case "the end arrow moved to the landing area":
+                Named("EndStageArrow").Transform.Position = new Vector3(0f, 0.1f, 200f);
+                break;
+            case "the end effects box unset":
+                Named("EndStageFxTrigger").GetComponent<EndStageFxTrigger>()!.checkBoxCollider = null;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "no such change");
+        }
+    }
+
+    private static GameObject Named(string name) =>
+        All<Transform>().Single(t => t.GameObject.Name == name).GameObject;
+
+    private static List<T> All<T>()
+        where T : class
+    {
+        var all = new List<T>();
+        GameMap.Current!.GetComponentsInChildren(all, includeInactive: true);
+        return all;
+    }
+
     [Fact]
     public void A_broken_course_is_reported_by_object_and_field()
     {
@@ -124,7 +229,13 @@ public sealed class CourseValidatorTests : IDisposable
             "GameTrigger 'Launch': on layer 0, not GameTrigger (14)",
             "GameTrigger 'Launch': has no trigger collider",
             "no EnableNitrogen game trigger",
+            "no Destroy game trigger",
             $"scene '{scene.Name}': no solid collider on layer End (end ground)",
+            $"scene '{scene.Name}': no trigger collider on layer CarDestroyer (17) (destroyer zone)",
+            $"scene '{scene.Name}': no solid collider tagged GainCoinObstacle (coin obstacle)",
+            $"scene '{scene.Name}': no EndStageArrow",
+            "EndStageFxTrigger 'Stray': checkBoxCollider is not set",
+            $"scene '{scene.Name}': no kill zone: no Destroy game trigger lies below all solid ground (lowest y -0.5) and spans it (x -0.5..0.5, z -0.5..0.5)",
             "MapCamera 'Director': mainCamera is not set",
             "MapCamera 'Director': mainCameraBrain is not set",
             "MapCamera 'Director': cameraSwitchTriggerConfigs[1]: virtualCamera 'Shared' is used by an earlier config",

@@ -48,6 +48,7 @@ internal sealed class CourseStage : IDisposable
         foreach (int form in StubbedForms)
             Source.StubForm(form);
         FrameworkEntry.Entity!.AddEntityGroup("Car", 10f, 100, 60f, 0);
+        FrameworkEntry.Entity!.AddEntityGroup("Fx", 10f, 10, 60f, 0);
         for (int depth = 1; depth <= 10; depth++)
             FrameworkEntry.UI!.AddUIGroup(depth.ToString(CultureInfo.InvariantCulture), depth);
         var uiCamera = new GameObject("UI Camera", launch) { Layer = GameLayer.UI }.AddComponent<Camera>();

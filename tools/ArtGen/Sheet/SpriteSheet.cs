@@ -11,5 +11,6 @@ public static class SpriteSheet
         .. LoadingSprites.All,
         .. MainFormSprites.All,
         .. InGameSprites.All,
+        .. EvaluationSprites.All,
     ];
 }

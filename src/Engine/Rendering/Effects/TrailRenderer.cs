@@ -120,6 +120,17 @@ public sealed class TrailRenderer : Renderer
         return PointAt(index).Position;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> points now (at most one is recorded per frame), so a trail that starts
+    /// printing later does not grow its buffer then. Never shrinks; the points kept stay.
+    /// </summary>
+    public void ReservePoints(int count)
+    {
+        count = Math.Min(count, MaxPoints);
+        while (points.Length < count)
+            GrowPoints(count);
+    }
+
     /// <summary>Removes every recorded point now; the next recorded point starts a new ribbon.</summary>
     public void Clear()
     {
@@ -247,9 +258,9 @@ public sealed class TrailRenderer : Renderer
         breakNext = false;
     }
 
-    private void GrowPoints()
+    private void GrowPoints(int atLeast = 0)
     {
-        int grown = Math.Min(Math.Max(16, points.Length * 2), MaxPoints);
+        int grown = Math.Min(Math.Max(Math.Max(16, points.Length * 2), atLeast), MaxPoints);
         var bigger = new TrailPoint[grown];
         // Unroll the ring so the oldest point sits at 0 and the newest at pointCount − 1.
         for (int i = 0; i < pointCount; i++)

@@ -304,7 +304,7 @@ public sealed partial class CarEntity : EntityLogic
     /// <summary>First contact of the car body with another collider; <paramref name="collision"/> is a fresh copy.</summary>
     internal void HandleCollisionEnter(Collision collision)
     {
-        if (!Available)
+        if (!Available || IsOwnPart(collision.Collider))
             return;
         if (FrameworkEntry.Event is { } hub)
             hub.Fire(this, OnCarCollisionEnterEventArgs.Create(collision));
@@ -314,10 +314,30 @@ public sealed partial class CarEntity : EntityLogic
     /// <summary>The contact lasts; the engine reuses its record, so the event carries a pooled copy.</summary>
     internal void HandleCollisionStay(Collision collision)
     {
-        if (!Available)
+        if (!Available || IsOwnPart(collision.Collider))
             return;
         if (FrameworkEntry.Event is { } hub)
             hub.Fire(this, OnCarCollisionStayEventArgs.Create(collision));
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/> sits on one of this car's parts or under one: a loose part touching its own
+    /// car is no impact. The ground shares the loose parts' layer, so the layer matrix cannot keep them apart.
+    /// </summary>
+    internal bool IsOwnPart(Collider? other)
+    {
+        if (other is null)
+            return false;
+        for (Transform? t = other.Transform; t is not null; t = t.Parent)
+        {
+            GameObject gameObject = t.GameObject;
+            for (int i = 0; i < partsGameObjects.Count; i++)
+            {
+                if (ReferenceEquals(partsGameObjects[i], gameObject))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private static void SetLayerOnActive(Transform transform, int layer)

@@ -20,6 +20,21 @@ public static class EntityComponentFactory
         [EntityComponentID.CarNitrogenController] = static () => new CarNitrogenController(),
         [EntityComponentID.CarWindSimulation] = static () => new CarWindSimulation(),
         [EntityComponentID.CarWheelSync] = static () => new CarWheelSync(),
+        [EntityComponentID.CarFxHandler] = static () => new CarFxHandler(),
+        [EntityComponentID.CarCollideFxHandler] = static () => new CarCollideFxHandler(),
+        [EntityComponentID.CarPartsReset] = static () => new CarPartsReset(),
+        [EntityComponentID.CarCollisionDropHandler] = static () => new CarCollisionDropHandler(),
+        [EntityComponentID.CarCollisionDeformHandler] = static () => new CarCollisionDeformHandler(),
+        [EntityComponentID.CarRotateRecorder] = static () => new CarRotateRecorder(),
+        [EntityComponentID.CarDriftRecorder] = static () => new CarDriftRecorder(),
+        [EntityComponentID.CarJumpDistanceMeter] = static () => new CarJumpDistanceMeter(),
+        [EntityComponentID.CarBrakePrintHandler] = static () => new CarBrakePrintHandler(),
+        [EntityComponentID.CarCollideAudioPlayer] = static () => new CarCollideAudioPlayer(),
+        [EntityComponentID.CarCollisionRotateHandler] = static () => new CarCollisionRotateHandler(),
+        [EntityComponentID.CarCollisionSetOnFire] = static () => new CarCollisionSetOnFire(),
+        [EntityComponentID.CarPhysicMaterialCancel] = static () => new CarPhysicMaterialCancel(),
+        [EntityComponentID.CarDestroyerTriggerHandler] = static () => new CarDestroyerTriggerHandler(),
+        [EntityComponentID.CarSelfDestruction] = static () => new CarSelfDestruction(),
     };
 
     private static readonly Dictionary<int, string> Names = ReadNames();

@@ -6,12 +6,20 @@ namespace CrashCourse.Game;
 
 /// <summary>
 /// Checks a built course scene for what the game needs of it: the root with its start point and complete reset
-/// list, the launch and nitrogen triggers, Default and End ground, the camera director with distinct cameras and box
-/// switch volumes on layer 8, a sound fly-through, and the main camera with its brain and light. Each problem is one
-/// line naming the object.
+/// list, the launch, nitrogen and destroy triggers, Default and End ground, the camera director with distinct cameras
+/// and box switch volumes on layer 8, a sound fly-through, and the main camera with its brain and light. For the run
+/// itself: a destroyer zone (a trigger on layer CarDestroyer), at least one solid obstacle tagged GainCoinObstacle,
+/// no Default solid under the End ground (the end flag's ray sees Default only), the end arrow and the end-stage
+/// effects trigger over End ground, and a kill zone. The kill zone is a Destroy game trigger whose world box lies
+/// wholly below the lowest solid collider and spans the footprint of all of them, so a car that leaves the course
+/// ends its run in any state (a destroyer zone acts only after the launch). Extents are world bounding boxes. Each
+/// problem is one line naming the object.
 /// </summary>
 public static class CourseValidator
 {
+    // Metres: touching faces and flush edges do not count as overlaps.
+    private const float Tolerance = 0.01f;
+
     /// <summary>The problems of the course built into <paramref name="scene"/>; empty when it is sound.</summary>
     public static List<string> Validate(Scene scene)
     {
@@ -25,8 +33,15 @@ public static class CourseValidator
         foreach (Map map in maps)
             CheckMap(map, All<MapResettableObject>(roots), problems);
 
-        CheckTriggers(All<GameTrigger>(roots), problems);
-        CheckGround(All<Collider>(roots), scene.Name, problems);
+        List<GameTrigger> triggers = All<GameTrigger>(roots);
+        List<Collider> colliders = All<Collider>(roots);
+        CheckTriggers(triggers, problems);
+        CheckGround(colliders, scene.Name, problems);
+        CheckDestroyerZones(colliders, scene.Name, problems);
+        CheckCoinObstacles(All<Transform>(roots), scene.Name, problems);
+        List<Bounds> endGround = CheckEndGround(colliders, problems);
+        CheckEndMarkers(All<EndStageArrow>(roots), All<EndStageFxTrigger>(roots), endGround, scene.Name, problems);
+        CheckKillZone(triggers, colliders, scene.Name, problems);
 
         List<MapCamera> directors = All<MapCamera>(roots);
         if (directors.Count != 1)
@@ -67,6 +82,7 @@ public static class CourseValidator
     {
         bool nitrogen = false;
         bool launch = false;
+        bool destroy = false;
         foreach (GameTrigger trigger in triggers)
         {
             string at = $"GameTrigger '{trigger.GameObject.Path}'";
@@ -77,11 +93,14 @@ public static class CourseValidator
                 problems.Add($"{at}: has no trigger collider");
             nitrogen |= trigger.TriggerType == GameTriggerType.EnableNitrogen;
             launch |= trigger.TriggerType == GameTriggerType.StartAcceleration;
+            destroy |= trigger.TriggerType == GameTriggerType.Destroy;
         }
         if (!nitrogen)
             problems.Add("no EnableNitrogen game trigger");
         if (!launch)
             problems.Add("no StartAcceleration game trigger");
+        if (!destroy)
+            problems.Add("no Destroy game trigger");
     }
 
     private static void CheckGround(List<Collider> colliders, string sceneName, List<string> problems)
@@ -99,6 +118,165 @@ public static class CourseValidator
             problems.Add($"scene '{sceneName}': no solid collider on layer Default (ramp and ground)");
         if (!end)
             problems.Add($"scene '{sceneName}': no solid collider on layer End (end ground)");
+    }
+
+    private static void CheckDestroyerZones(List<Collider> colliders, string sceneName, List<string> problems)
+    {
+        bool zone = false;
+        foreach (Collider collider in colliders)
+        {
+            if (collider.Layer != GameLayer.CarDestroyer)
+                continue;
+            if (collider.IsTrigger)
+                zone = true;
+            else
+                problems.Add($"Collider '{collider.GameObject.Path}': on layer CarDestroyer ({GameLayer.CarDestroyer}) but not a trigger");
+        }
+        if (!zone)
+            problems.Add($"scene '{sceneName}': no trigger collider on layer CarDestroyer ({GameLayer.CarDestroyer}) (destroyer zone)");
+    }
+
+    private static void CheckCoinObstacles(List<Transform> transforms, string sceneName, List<string> problems)
+    {
+        var colliders = new List<Collider>();
+        bool any = false;
+        foreach (Transform transform in transforms)
+        {
+            GameObject item = transform.GameObject;
+            if (item.Tag != GameTag.GainCoinObstacle)
+                continue;
+            colliders.Clear();
+            item.GetComponents(colliders);
+            bool solid = false;
+            foreach (Collider collider in colliders)
+                solid |= IsSolid(collider);
+            if (solid)
+                any = true;
+            else
+                problems.Add($"'{item.Path}': tagged {GameTag.GainCoinObstacle} but has no solid collider");
+        }
+        if (!any)
+            problems.Add($"scene '{sceneName}': no solid collider tagged {GameTag.GainCoinObstacle} (coin obstacle)");
+    }
+
+    // The end flag's ray looks for Default ground only, so nothing on Default may lie under the End slabs.
+    private static List<Bounds> CheckEndGround(List<Collider> colliders, List<string> problems)
+    {
+        var ends = new List<(Collider Collider, Bounds Bounds)>();
+        foreach (Collider collider in colliders)
+        {
+            if (IsSolid(collider) && collider.Layer == GameLayer.End)
+                ends.Add((collider, WorldBounds(collider)));
+        }
+        foreach (Collider collider in colliders)
+        {
+            if (!IsSolid(collider) || collider.Layer != GameLayer.Default)
+                continue;
+            Bounds box = WorldBounds(collider);
+            foreach ((Collider end, Bounds endBox) in ends)
+            {
+                if (OverlapsInPlan(box, endBox) && box.Min.Y < endBox.Max.Y - Tolerance)
+                    problems.Add($"Collider '{collider.GameObject.Path}' on layer Default lies under the End ground '{end.GameObject.Path}'");
+            }
+        }
+        var footprints = new List<Bounds>(ends.Count);
+        foreach ((_, Bounds endBox) in ends)
+            footprints.Add(endBox);
+        return footprints;
+    }
+
+    private static void CheckEndMarkers(List<EndStageArrow> arrows, List<EndStageFxTrigger> fxTriggers, List<Bounds> endGround, string sceneName, List<string> problems)
+    {
+        if (arrows.Count == 0)
+            problems.Add($"scene '{sceneName}': no EndStageArrow");
+        foreach (EndStageArrow arrow in arrows)
+        {
+            if (endGround.Count > 0 && !OverGround(arrow.Transform.Position, endGround))
+                problems.Add($"EndStageArrow '{arrow.GameObject.Path}': does not stand over End ground");
+        }
+        if (fxTriggers.Count == 0)
+            problems.Add($"scene '{sceneName}': no EndStageFxTrigger");
+        foreach (EndStageFxTrigger fx in fxTriggers)
+        {
+            string at = $"EndStageFxTrigger '{fx.GameObject.Path}'";
+            BoxCollider? box = fx.checkBoxCollider;
+            if (!box.Exists())
+                problems.Add($"{at}: checkBoxCollider is not set");
+            else if (endGround.Count > 0 && !OverGround(box!.Transform.TransformPoint(box.Center), endGround))
+                problems.Add($"{at}: its box is not over End ground");
+        }
+    }
+
+    private static void CheckKillZone(List<GameTrigger> triggers, List<Collider> colliders, string sceneName, List<string> problems)
+    {
+        Bounds? solids = null;
+        foreach (Collider collider in colliders)
+        {
+            if (!IsSolid(collider))
+                continue;
+            Bounds box = WorldBounds(collider);
+            solids = solids is { } all ? all.Encapsulate(box) : box;
+        }
+        if (solids is not { } course)
+            return;
+        foreach (GameTrigger trigger in triggers)
+        {
+            if (trigger.TriggerType != GameTriggerType.Destroy || trigger.GameObject.Layer != GameLayer.GameTrigger)
+                continue;
+            Collider? volume = trigger.GetComponent<Collider>();
+            if (volume is null || !volume.IsTrigger || !volume.Enabled || !volume.GameObject.ActiveInHierarchy)
+                continue;
+            Bounds zone = WorldBounds(volume);
+            if (zone.Max.Y <= course.Min.Y + Tolerance && zone.Min.X <= course.Min.X && zone.Max.X >= course.Max.X
+                && zone.Min.Z <= course.Min.Z && zone.Max.Z >= course.Max.Z)
+                return;
+        }
+        problems.Add($"scene '{sceneName}': no kill zone: no Destroy game trigger lies below all solid ground (lowest y {course.Min.Y:0.##}) "
+            + $"and spans it (x {course.Min.X:0.##}..{course.Max.X:0.##}, z {course.Min.Z:0.##}..{course.Max.Z:0.##})");
+    }
+
+    private static bool IsSolid(Collider collider) => !collider.IsTrigger && collider.Enabled && collider.GameObject.ActiveInHierarchy;
+
+    private static bool OverlapsInPlan(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X - Tolerance && a.Max.X > b.Min.X + Tolerance && a.Min.Z < b.Max.Z - Tolerance && a.Max.Z > b.Min.Z + Tolerance;
+
+    private static bool OverGround(Vector3 point, List<Bounds> ground)
+    {
+        foreach (Bounds box in ground)
+        {
+            if (point.X >= box.Min.X && point.X <= box.Max.X && point.Z >= box.Min.Z && point.Z <= box.Max.Z)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The collider's shape as a world axis-aligned box (a renderer's bounds, or its position, for shapes without extents here).</summary>
+    private static Bounds WorldBounds(Collider collider)
+    {
+        Bounds local;
+        switch (collider)
+        {
+            case BoxCollider box:
+                local = new Bounds(box.Center, box.Size);
+                break;
+            case SphereCollider sphere:
+                local = new Bounds(sphere.Center, new Vector3(sphere.Radius * 2f));
+                break;
+            case AxialCollider axial:
+                local = new Bounds(axial.Center, new Vector3(axial.Radius * 2f, axial.Height, axial.Radius * 2f));
+                break;
+            case ConvexHullCollider hull when hull.Points.Length > 0:
+                Vector3[] points = hull.Points;
+                local = new Bounds(points[0], Vector3.Zero);
+                foreach (Vector3 point in points)
+                    local = local.Encapsulate(point);
+                local = new Bounds(local.Center + hull.Center, local.Size);
+                break;
+            default:
+                Renderer? renderer = collider.GetComponent<Renderer>();
+                return renderer is not null ? renderer.Bounds : new Bounds(collider.Transform.Position, Vector3.Zero);
+        }
+        return local.Transform(collider.Transform.LocalToWorldMatrix);
     }
 
     private static void CheckDirector(MapCamera director, List<string> problems)

@@ -65,7 +65,6 @@ public sealed partial class ProcedureGame : ProcedureBase
         onGameTriggerEnter = OnGameTriggerEnter;
         onCarStopped = OnCarStopped;
         onPlayerTouchDown = OnPlayerTouchDown;
-        EvaluationStarter = EvaluationNotInGameYet;
     }
 
     /// <summary>The current car; none while a car is being replaced (and before the first car load).</summary>
@@ -108,10 +107,10 @@ public sealed partial class ProcedureGame : ProcedureBase
     internal bool CanShowMergeGudie { get; set; }
 
     /// <summary>
-    /// Starts the evaluation when the car has stopped (the argument: whether the run counts). The evaluation flow
-    /// comes later; until then car-stopped only writes a log line. Tests put their own starter here.
+    /// Tests that stop at the evaluation put their own starter here (the argument: whether the run counts); none,
+    /// the default, runs the evaluation.
     /// </summary>
-    internal Func<bool, Task> EvaluationStarter { get; set; }
+    internal Func<bool, Task>? EvaluationStarter { get; set; }
 
     /// <summary>Whether a car change would act now: only in Ready and PartMergeReady, and not during a restart.</summary>
     internal bool CanChangeCar => !restartRunning && currentGameStatus is GameStatus.Ready or GameStatus.PartMergeReady;
@@ -195,7 +194,7 @@ public sealed partial class ProcedureGame : ProcedureBase
     {
         if (currentGameStatus == GameStatus.Evaluating)
             return;
-        RunFlow("Evaluation", EvaluationStarter(true));
+        RunFlow("Evaluation", EvaluationStarter?.Invoke(true) ?? EvaluationAsync(true));
     }
 
     /// <summary>The start command from the garage: acts only in PartMergeReady.</summary>
@@ -262,13 +261,6 @@ public sealed partial class ProcedureGame : ProcedureBase
     {
         if (hub.Check(id, handler))
             hub.Unsubscribe(id, handler);
-    }
-
-    // Until the evaluation exists, a stopped car leaves the run where it is.
-    private Task EvaluationNotInGameYet(bool countRun)
-    {
-        Log.Info($"EvaluationAsync is not in the game yet; the stopped car leaves the run in {currentGameStatus}.");
-        return Task.CompletedTask;
     }
 
     private void OnLaunchTrigger()

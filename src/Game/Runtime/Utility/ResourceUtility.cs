@@ -1,3 +1,4 @@
+using CrashCourse.Engine.Rendering;
 using CrashCourse.Engine.Tasks;
 using CrashCourse.Framework;
 using CrashCourse.Framework.Resource;
@@ -25,7 +26,7 @@ public static class ResourceUtility
     }
 
     /// <summary>The asset type sprites are loaded as.</summary>
-    public static Type SpriteType { get; internal set; } = typeof(object);
+    public static Type SpriteType { get; internal set; } = typeof(Sprite);
 
     /// <summary>Hands out the next id (then counts on) and marks it as loading.</summary>
     public static int NextResourceId

@@ -88,6 +88,27 @@ public sealed class TextTests
         Assert.InRange(max.Y - min.Y, lineHeight * (lines - 1), lineHeight * lines);
     }
 
+    [Fact]
+    public void Characters_set_from_a_span_lay_out_like_the_string_and_change_nothing_when_repeated()
+    {
+        Text fromString = Label("12.5m", new(400, 100), 40);
+        Text fromSpan = Label("", new(400, 100), 40);
+        Span<char> chars = stackalloc char[8];
+        "12.5m".AsSpan().CopyTo(chars);
+
+        fromSpan.SetContent(chars[..5]);
+        int version = fromSpan.VerticesVersion;
+        fromSpan.SetContent("12.5m");
+
+        Assert.Equal(version, fromSpan.VerticesVersion);
+        Assert.Equal(Bounds(fromString), Bounds(fromSpan));
+        Assert.Equal("12.5m", fromSpan.Content);
+        fromSpan.Content = "7m";
+        Assert.Equal("7m", fromSpan.Content);
+        fromSpan.SetContent("12.5m");
+        Assert.Equal("12.5m", fromSpan.Content);
+    }
+
     private static Text Label(string content, Vector2 size, int fontSize)
     {
         var obj = new GameObject("Label");

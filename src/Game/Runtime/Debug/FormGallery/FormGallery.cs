@@ -30,6 +30,8 @@ public sealed class FormGallery : Behaviour
     private Text? caption;
     [NonSerialized]
     private WidgetsPage? widgets;
+    [NonSerialized]
+    private int evaluationsShown;
 
     /// <summary>Real seconds each form stays on screen; a change applies from the next form.</summary>
     public float SecondsPerForm
@@ -88,8 +90,11 @@ public sealed class FormGallery : Behaviour
         int type = formTypes[shown];
         UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
         caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count + 1}");
-        UIUtility.OpenForm(type, Prepare, null);
+        UIUtility.OpenForm(type, Prepare, OpenUserData(type));
     }
+
+    /// <summary>What a form that refuses to open without it is opened with; none for the rest.</summary>
+    private object? OpenUserData(int type) => type == FormType.EvaluationForm ? PrepareEvaluation() : null;
 
     /// <summary>Gives a form just opened what makes it look alive; add a case for each new form that needs data.</summary>
     private void Prepare(UIFormLogic logic)
@@ -108,6 +113,9 @@ public sealed class FormGallery : Behaviour
                 break;
             case InGameForm inGame:
                 PrepareInGameForm(inGame);
+                break;
+            case EvaluationForm:
+                // Opened with its parameter (OpenUserData); it counts up on its own.
                 break;
             case BlackForm black:
                 black.ShowBlackMask(0f);
@@ -144,6 +152,44 @@ public sealed class FormGallery : Behaviour
             if (main.AllStaticElements[i] is PropertyUpgradePanel panel)
                 panel.SetPanelStyle(PropertyUpgradePanel.PanelStyle.Normal);
         }
+    }
+
+    /// <summary>
+    /// A run on the save's course that reached the end and unlocked the next (with the ready screen's save and the shipped
+    /// game settings when nothing made them yet); each later turn shows the next outcome: claim only, then claim and next.
+    /// </summary>
+    private EvaluationForm.OpenParameter PrepareEvaluation()
+    {
+        if (GameDataSystem.Get() is null)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "crash-course-gallery");
+            Directory.CreateDirectory(folder);
+            File.Delete(Path.Combine(folder, "save.config"));
+            LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Level_01.bytes")));
+            SystemEntry.AddSystem(new GameDataSystem("form-gallery", folder, scramble: false));
+        }
+        try
+        {
+            _ = SettingUtility.GameSetting;
+        }
+        catch (GameLogicException e)
+        {
+            Log.Info($"FormGallery: {e.Message}; the evaluation uses the shipped game settings.");
+            SettingUtility.GameSetting = AssetDatabase.Load<GameSetting>("Setting/GameSetting.asset");
+        }
+        GameDataSystem data = GameDataSystem.Get()!;
+        data.RecordSheepGot(0, data.CurrentMapLevel);
+        int outcome = evaluationsShown++ % 3;
+        return new EvaluationForm.OpenParameter
+        {
+            coinGainCount = 486,
+            bonusCoinGainCount = 73,
+            jumpDistance = 236.4f,
+            highestJumpDistance = 182.5f,
+            reachEnd = outcome != 1,
+            nextMapUnlocked = outcome == 0,
+            nextMapId = data.CurrentMapLevel + 1,
+        };
     }
 
     /// <summary>A run in full swing without a car: the needle past the middle, some nitrogen left, a jump, two flips and a drift.</summary>

@@ -36,8 +36,6 @@ public sealed class InGameForm : UIFormLogic
 
     [NonSerialized]
     private EventHandler<GameEventArgs>? onFormOpened;
-    [NonSerialized]
-    private bool jumpDistanceSeamLogged;
 
     /// <summary>The gauge needle (set on the asset), turned about its view axis.</summary>
     public RectTransform? SpeedMeterPointer => speedMeterPointer;
@@ -125,7 +123,6 @@ public sealed class InGameForm : UIFormLogic
         nitrogenAmountImage!.FillAmount = 1f;
         speedMeterPointer!.Transform.LocalRotation = MathUtility.Euler(0f, 0f, speedMeterPointerMinAngle);
         jumpDistanceText!.Content = NoJumpDistanceText;
-        jumpDistanceSeamLogged = false;
         skipButton!.GameObject.SetActive(true);
         SlideIn(topPanelTransform!, topPanelOutsidePoint!, topPanelInsidePoint!);
         SlideIn(rightPanelTransform!, rightPanelOutsidePoint!, rightPanelInsidePoint!);
@@ -169,20 +166,30 @@ public sealed class InGameForm : UIFormLogic
             nitrogenAmountImage!.FillAmount = nitrogen.NitrogenRemainedPercent;
     }
 
-    // The run's jump-distance meter comes with the crash and evaluation work; until then the text stays "0m".
-    private void RefreshJumpDistance(CarEntity car)
+    /// <summary>Writes the car's jump distance as "{0:0.0}m" (current culture) when it carries the meter; else the text stays.</summary>
+    internal void RefreshJumpDistance(CarEntity car)
     {
-        if (jumpDistanceSeamLogged)
+        if (car.GetComponent(EntityComponentID.CarJumpDistanceMeter) is not CarJumpDistanceMeter meter)
             return;
-        jumpDistanceSeamLogged = true;
-        Log.Info($"InGameForm: CarJumpDistanceMeter is not in the game yet; the jump distance of {car.Name} stays \"{jumpDistanceText!.Content}\".");
+        Span<char> chars = stackalloc char[32];
+        if (!meter.JumpDistance.TryFormat(chars, out int written, "0.0", CultureInfo.CurrentCulture) || written >= chars.Length)
+            return;
+        chars[written++] = 'm';
+        jumpDistanceText!.SetContent(chars[..written]);
     }
 
-    // Hiding the skip button and sliding the top panel out belong with the evaluation form, which is not in the game yet.
+    // The evaluation form takes over: the skip button goes and the top panel slides out; the right panel stays.
     private void OnFormOpened(object? sender, GameEventArgs e)
     {
-        if (e is OnFormOpenedEventArgs { openedFormID: var formType } && formType == FormType.EvaluationForm)
-            Log.Info("InGameForm: EvaluationForm is not in the game yet; the skip button and the top panel stay.");
+        if (e is not OnFormOpenedEventArgs { openedFormID: var formType } || formType != FormType.EvaluationForm)
+            return;
+        skipButton!.GameObject.SetActive(false);
+        Transform transform = topPanelTransform!.Transform;
+        transform.DOKill();
+        topPanelInsidePoint!.ForceUpdateRectTransforms();
+        topPanelOutsidePoint!.ForceUpdateRectTransforms();
+        transform.LocalPosition = topPanelInsidePoint.Transform.LocalPosition;
+        transform.DOLocalMove(topPanelOutsidePoint.Transform.LocalPosition, elementsSlideOutDuration);
     }
 
     private void OnSkipClicked()

@@ -1,0 +1,77 @@
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Hosting;
+using CrashCourse.Framework;
+using CrashCourse.Framework.Event;
+using CrashCourse.Game;
+
+namespace CrashCourse.Benchmarks;
+
+/// <summary>One boot of the game on a benchmark's own data folder (kept between runs), followed by its run state.</summary>
+internal sealed class BenchSession
+{
+    private const int FramesPerSecond = 60;
+
+    private readonly string dataDir;
+    private HeadlessHost? host;
+
+    public BenchSession(string name)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "crashcourse-bench-" + name);
+    }
+
+    public GameStatus Status { get; private set; }
+
+    public HeadlessHost Host => host ?? throw new InvalidOperationException("The game is not booted.");
+
+    /// <summary>Plays the first launch (and its fly-through) once, so every measured boot is a later one.</summary>
+    public void EnsureFirstLaunch()
+    {
+        Log.WriteToStandardError = false;
+        if (File.Exists(Path.Combine(dataDir, "save.config")))
+            return;
+        Boot();
+        RunUntil(GameStatus.Ready, 90 * FramesPerSecond);
+        Stop();
+    }
+
+    public void BootToReady()
+    {
+        Boot();
+        RunUntil(GameStatus.Ready, 30 * FramesPerSecond);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Host.RunFrame();
+    }
+
+    public void RunUntil(GameStatus wanted, int maxFrames)
+    {
+        for (int frame = 0; Status != wanted; frame++)
+        {
+            if (frame >= maxFrames || ErrorOverlay.Lines.Count > 0)
+                throw new InvalidOperationException($"Waiting for {wanted}, stuck in {Status} after {frame} frames: {string.Join(" | ", ErrorOverlay.Lines)}");
+            Host.RunFrame();
+        }
+    }
+
+    public void Stop()
+    {
+        host?.Shutdown();
+        host?.Dispose();
+        host = null;
+    }
+
+    private void Boot()
+    {
+        StaticResets.ResetAll();
+        Status = GameStatus.Unknown;
+        host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = dataDir, Seed = 7 });
+        GameBoot.BuildLaunchScene();
+        GameBoot.StartGame();
+        FrameworkEntry.Event!.Subscribe(GameEventID.OnGameStatusChanged, OnStatusChanged);
+    }
+
+    private void OnStatusChanged(object? sender, GameEventArgs e) => Status = ((OnGameStatusChangedEventArgs)e).GameStatus;
+}
