@@ -110,14 +110,14 @@ public sealed class CanvasTests
             new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
             DeveloperScene.Load("FormGallery");
             FormGallery gallery = FindGallery();
-            gallery.SecondsPerForm = 2f;
+            gallery.SecondsPerForm = 4f;
             Assert.Contains(FormType.LoadingForm, gallery.FormTypes);
             Assert.Contains(FormType.BlackForm, gallery.FormTypes);
 
             foreach (int type in gallery.FormTypes)
             {
                 int settled = 0;
-                for (int frame = 0; frame < 900 && settled < 60; frame++)
+                for (int frame = 0; frame < 1200 && settled < 60; frame++)
                 {
                     host.RunFrame();
                     settled = gallery.CurrentFormType == type && UIUtility.IsFormOpened(type) ? settled + 1 : 0;

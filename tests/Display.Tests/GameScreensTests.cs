@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Core;
@@ -45,13 +46,17 @@ public sealed class GameScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_ready_screen_shows_course_car_and_main_form_and_holding_drives_the_car_up_the_ramp_under_the_speed_gauge()
+    public void The_ready_screen_the_ramp_the_crash_and_the_evaluation_each_show_what_the_player_needs()
     {
         display.Require();
         string readyPath = Screenshot("game-ready.png");
         string rampPath = Screenshot("game-ramp.png");
+        string crashPath = Screenshot("game-crash.png");
+        string evaluationPath = Screenshot("game-evaluation.png");
         ReadyShot ready;
         RampShot ramp;
+        CrashShot crash;
+        EvaluationShot evaluation;
         using (var host = new WindowHost(new HostOptions { DataDir = dataDir, LogToFile = false, Seed = 7 }, hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
@@ -83,12 +88,84 @@ public sealed class GameScreensTests : IDisposable
                 camera.WorldToScreenPoint(CarCentre()),
                 UiClipping.ScreenBounds(FindGraphic(inGame, "SpeedDial").RectTransform, ui),
                 UiClipping.ScreenBounds(inGame.SpeedMeterPointer!, ui));
+
+            // Still holding: the car flies, hits the course and sheds a part; a few frames later the crash is drawn.
+            List<Vector3[]> undented = MeshVertices();
+            var dropped = new List<GameObject>();
+            FrameworkEntry.Event!.Subscribe(GameEventID.OnCarPartDropped, (_, e) => dropped.Add(((OnCarPartDroppedEventArgs)e).droppedGameObject!));
+            RunUntil(host, () => dropped.Count > 0, 6000, "the run never broke a part off the car");
+            for (int i = 0; i < 3; i++)
+                host.RunFrame();
+            shots.Pending = crashPath;
+            host.RunFrame();
+            camera = GameMainCamera.Current!.Camera!;
+            Camera crashCamera = camera;
+            crash = new CrashShot(
+                camera.WorldToScreenPoint(CarCentre()),
+                dropped.ConvertAll(part => crashCamera.WorldToScreenPoint(part.Transform.Position)),
+                Dented(undented));
+
+            EvaluationForm? form = null;
+            RunUntil(
+                host,
+                () => (form = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)) is { GainCoinButton: { } claim }
+                    && claim.GameObject.ActiveInHierarchy && claim.Transform.LocalScale.X > 0.99f,
+                6000,
+                "the run never came to the evaluation's claim button");
+            shots.Pending = evaluationPath;
+            host.RunFrame();
+            evaluation = new EvaluationShot(
+                UiClipping.ScreenBounds(form!.WindowRoot!, ui),
+                UiClipping.ScreenBounds(form.GainCoinButton!.GetComponent<RectTransform>()!, ui),
+                form.RewardCoinCountText!.Content,
+                form.CurrentOpenParameter!.coinGainCount);
             host.Shutdown();
         }
 
         Assert.Empty(errors);
         CheckReady(ScreenImage.Load(readyPath), readyPath, ready);
         CheckRamp(ScreenImage.Load(rampPath), rampPath, ramp);
+        CheckCrash(ScreenImage.Load(crashPath), crashPath, crash);
+        CheckEvaluation(ScreenImage.Load(evaluationPath), evaluationPath, evaluation);
+    }
+
+    private static void CheckCrash(ScreenImage image, string path, CrashShot shot)
+    {
+        Assert.True(OnScreen(shot.Car), $"the crashed car at {shot.Car} is off screen in {path}");
+        Assert.True(shot.Parts.Exists(OnScreen), $"every broken-off part ({string.Join(", ", shot.Parts)}) is off screen in {path}");
+        int car = Count(image, Around(shot.Car, 120f), IsCarOrange);
+        Assert.True(car > 150, $"only {car} car-orange pixels around the crashed car at {shot.Car} in {path}");
+        Assert.True(shot.Dented, "no deformable mesh of the car was dented by the crash");
+    }
+
+    private static void CheckEvaluation(ScreenImage image, string path, EvaluationShot shot)
+    {
+        Assert.Equal(shot.Coins.ToString(CultureInfo.CurrentCulture), shot.RewardText);
+        Assert.True(Distinct(image, shot.Window) > 200, $"the evaluation window at {shot.Window} is flat in {path}");
+        int white = Count(image, shot.Window, IsWhite);
+        Assert.True(white > shot.Window.Width * shot.Window.Height * 0.2f, $"only {white} white pixels in the evaluation window at {shot.Window} in {path}");
+        Assert.True(Distinct(image, shot.Claim) > 40, $"the claim button at {shot.Claim} is flat in {path}");
+    }
+
+    private static bool OnScreen(Vector3 p) => p.Z > 0 && p.X is > 0 and < 540 && p.Y is > 0 and < 960;
+
+    // Copies of the vertices of the car's deformable meshes, in the car's order.
+    private static List<Vector3[]> MeshVertices()
+    {
+        CarEntity car = CommonUtility.GetCarEntity() ?? throw new Xunit.Sdk.XunitException("no car entity is shown");
+        return car.DeformablePartsMeshFilters.ConvertAll(f => (Vector3[])(f.SharedMesh?.Vertices ?? []).Clone());
+    }
+
+    // Whether any deformable mesh of the car differs from its copy taken before the launch.
+    private static bool Dented(List<Vector3[]> before)
+    {
+        List<Vector3[]> now = MeshVertices();
+        for (int i = 0; i < now.Count; i++)
+        {
+            if (!now[i].AsSpan().SequenceEqual(before[i]))
+                return true;
+        }
+        return false;
     }
 
     private static void CheckReady(ScreenImage image, string path, ReadyShot shot)
@@ -281,6 +358,10 @@ public sealed class GameScreensTests : IDisposable
     private readonly record struct ReadyShot(Vector3 Car, Rect Hint, Rect Gear);
 
     private readonly record struct RampShot(Vector3 Car, Rect Dial, Rect Needle);
+
+    private readonly record struct CrashShot(Vector3 Car, List<Vector3> Parts, bool Dented);
+
+    private readonly record struct EvaluationShot(Rect Window, Rect Claim, string RewardText, int Coins);
 
     /// <summary>Runs the host's pipeline and screenshots the frame when asked.</summary>
     private sealed class ScreenshotStage(WindowHost host) : IFrameStage

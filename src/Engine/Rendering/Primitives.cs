@@ -13,18 +13,26 @@ public static class Primitives
 
     private static readonly string[] KnownShapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane", "Wedge", "Torus"];
 
-    /// <summary>A box of full size <paramref name="size"/>, one flat face per side, each face's UVs 0..1.</summary>
-    public static Mesh Box(Vector3 size)
+    /// <summary>
+    /// A box of full size <paramref name="size"/>, one flat face per side, each face's UVs 0..1. With
+    /// <paramref name="cellSize"/> above 0 each face is a grid of cells no larger than that (metres), so the
+    /// surface can be dented vertex by vertex; 0 gives one quad per face.
+    /// </summary>
+    public static Mesh Box(Vector3 size, float cellSize = 0f)
     {
         CheckSize(size, nameof(Box));
+        if (!(cellSize >= 0f) || float.IsInfinity(cellSize))
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Box: the cell size must be 0 or a positive number of metres.");
         var builder = new MeshBuilder();
         Vector3 h = size * 0.5f;
-        Face(builder, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h);
-        Face(builder, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h);
-        Face(builder, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h);
-        Face(builder, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h);
-        Face(builder, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h);
-        Face(builder, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h);
+        Face(builder, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, cellSize);
+        Face(builder, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h, cellSize);
+        Face(builder, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, cellSize);
+        Face(builder, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h, cellSize);
+        Face(builder, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, cellSize);
+        Face(builder, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, cellSize);
+        if (builder.VertexCount > Mesh.MaxVertices)
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, $"Box {size}: cells of {cellSize} m need more than {Mesh.MaxVertices} vertices.");
         return builder.Build("Box");
     }
 
@@ -157,13 +165,13 @@ public static class Primitives
     /// A shape by name (see <see cref="ShapeNames"/>) filling the box <paramref name="size"/>: round shapes take x as
     /// their diameter and are stretched along z to size.z; a plane is x by z; a torus is x across, y thick.
     /// </summary>
-    public static Mesh Create(string shape, Vector3 size)
+    public static Mesh Create(string shape, Vector3 size, float cellSize = 0f)
     {
         ArgumentNullException.ThrowIfNull(shape);
         switch (shape)
         {
             case "Box":
-                return Box(size);
+                return Box(size, cellSize);
             case "Wedge":
                 return Wedge(size);
             case "Plane":
@@ -201,15 +209,34 @@ public static class Primitives
     }
 
     /// <summary>One box face: four corners at normal·h ± right·h ± up·h.</summary>
-    private static void Face(MeshBuilder builder, Vector3 normal, Vector3 right, Vector3 up, Vector3 h)
+    // One side of a box as a grid of cells no larger than cellSize along each edge (one cell when 0).
+    private static void Face(MeshBuilder builder, Vector3 normal, Vector3 right, Vector3 up, Vector3 h, float cellSize)
     {
         Vector3 centre = normal * h, r = right * h, u = up * h;
-        int a = builder.Vertex(centre - r - u, normal, new Vector2(0f, 0f));
-        int b = builder.Vertex(centre + r - u, normal, new Vector2(1f, 0f));
-        int c = builder.Vertex(centre + r + u, normal, new Vector2(1f, 1f));
-        int d = builder.Vertex(centre - r + u, normal, new Vector2(0f, 1f));
-        builder.Quad(a, b, c, d);
+        int columns = Cells(2f * r.Length(), cellSize);
+        int rows = Cells(2f * u.Length(), cellSize);
+        int first = builder.VertexCount;
+        for (int j = 0; j <= rows; j++)
+        {
+            float v = (float)j / rows;
+            for (int i = 0; i <= columns; i++)
+            {
+                float t = (float)i / columns;
+                builder.Vertex(centre + r * (2f * t - 1f) + u * (2f * v - 1f), normal, new Vector2(t, v));
+            }
+        }
+        for (int j = 0; j < rows; j++)
+        {
+            for (int i = 0; i < columns; i++)
+            {
+                int a = first + j * (columns + 1) + i;
+                builder.Quad(a, a + 1, a + columns + 2, a + columns + 1);
+            }
+        }
     }
+
+    private static int Cells(float length, float cellSize) =>
+        cellSize > 0f ? Math.Max(1, (int)MathF.Ceiling(length / cellSize - 1e-4f)) : 1;
 
     private static void Polygon(MeshBuilder builder, Vector3 normal, ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs)
     {

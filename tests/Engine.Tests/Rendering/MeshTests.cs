@@ -16,6 +16,7 @@ public sealed class MeshTests
         { "Capsule", () => Primitives.Capsule(0.5f, 3f), new Vector3(1f, 3f, 1f), true },
         { "Plane", () => Primitives.Plane(new Vector2(4f, 2f), 3), new Vector3(4f, 0f, 2f), false },
         { "Wedge", () => Primitives.Wedge(new Vector3(2f, 1f, 4f)), new Vector3(2f, 1f, 4f), true },
+        { "Box in cells", () => Primitives.Box(new Vector3(2f, 1f, 1f), 0.5f), new Vector3(2f, 1f, 1f), true },
         { "Torus", () => Primitives.Torus(1f, 0.25f), new Vector3(2.5f, 0.5f, 2.5f), true },
         { "Create Sphere stretched", () => Primitives.Create("Sphere", new Vector3(2f, 1f, 3f)), new Vector3(2f, 1f, 3f), true },
         { "Create Capsule", () => Primitives.Create("Capsule", new Vector3(1f, 2f, 1f)), new Vector3(1f, 2f, 1f), true },
@@ -52,6 +53,19 @@ public sealed class MeshTests
         }
         if (closed)
             AssertClosedAndConsistent(shape, v, t);
+    }
+
+    [Fact]
+    public void A_box_in_cells_splits_each_face_into_cells_no_larger_than_asked()
+    {
+        // 2 × 1 × 1 m in 0.5 m cells: the ±X faces are 2 × 2 cells, the ±Y and ±Z faces 4 × 2.
+        Mesh box = Primitives.Box(new Vector3(2f, 1f, 1f), 0.5f);
+
+        Assert.Equal(2 * 9 + 4 * 15, box.VertexCount);
+        Assert.Equal((2 * 4 + 4 * 8) * 2 * 3, box.GetTriangles(0).Length);
+        Assert.Contains(box.Vertices, v => v == new Vector3(0.5f, 0.5f, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.Box(Vector3.One, -1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.Box(new Vector3(100f), 0.1f));
     }
 
     [Fact]
