@@ -34,6 +34,8 @@ public static class WholeRunBenchmark
 
     private static void Measure(BenchSession session, int run)
     {
+        var physics = new TimedSimulation(session.Host.Loop.Simulation);
+        session.Host.Loop.Simulation = physics;
         session.Host.InputSource = new ScriptedInputSource([ScriptedInput.Down(Time.UnscaledTime + 0.01, 0.5f, 0.3f)]);
         int frames = 0;
         int flightFrames = 0;
@@ -75,11 +77,26 @@ public static class WholeRunBenchmark
         double seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {run}: {frames} frames ({simulated:F1} s simulated) in {seconds:F3} s wall: {simulated / seconds:F1}x real time, " +
-            $"{seconds * 1000 / frames:F3} ms per frame"));
+            $"{seconds * 1000 / frames:F3} ms per frame, of which {physics.Elapsed.TotalMilliseconds / frames:F3} ms physics"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  in flight: {flightFrames} frames, {flightBytes / (double)Math.Max(1, flightFrames):F0} B per frame, " +
             $"{allocatingFlightFrames} frames allocated, worst frame {worstFlightFrame} B (flight frame {worstFlightFrameIndex})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  whole run: {totalBytes / (double)frames:F0} B per frame, worst frame {worstFrame} B"));
+    }
+
+    // Times the fixed-step simulation (physics, contacts and triggers) inside the measured frames.
+    private sealed class TimedSimulation(IFixedStepSimulation? inner) : IFixedStepSimulation
+    {
+        private readonly Stopwatch watch = new();
+
+        public TimeSpan Elapsed => watch.Elapsed;
+
+        public void Simulate(float fixedDeltaTime)
+        {
+            watch.Start();
+            inner?.Simulate(fixedDeltaTime);
+            watch.Stop();
+        }
     }
 }

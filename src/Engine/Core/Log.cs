@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace CrashCourse.Engine.Core;
@@ -117,14 +118,26 @@ public static class Log
     {
         if (level < MinimumLevel)
             return;
-        string line = $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {message}";
+        // Written in pieces, so a line costs no string of its own (impacts log one each in flight).
+        Span<char> stamp = stackalloc char[16];
+        DateTime.Now.TryFormat(stamp, out int length, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
         lock (Gate)
         {
             if (WriteToStandardError)
-                Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+                WriteLine(Console.Error, stamp[..length], level, message);
+            if (file is not null)
+                WriteLine(file, stamp[..length], level, message);
         }
         LineWritten?.Invoke(level, message);
+    }
+
+    private static void WriteLine(TextWriter writer, ReadOnlySpan<char> stamp, LogLevel level, string message)
+    {
+        writer.Write(stamp);
+        writer.Write(" [");
+        writer.Write(LevelName(level));
+        writer.Write("] ");
+        writer.WriteLine(message);
     }
 
     private static string LevelName(LogLevel level) => level switch
