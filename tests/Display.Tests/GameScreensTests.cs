@@ -89,13 +89,11 @@ public sealed class GameScreensTests : IDisposable
                 UiClipping.ScreenBounds(FindGraphic(inGame, "SpeedDial").RectTransform, ui),
                 UiClipping.ScreenBounds(inGame.SpeedMeterPointer!, ui));
 
-            // Still holding: the car flies, hits the course and sheds a part; a few frames later the crash is drawn.
+            // Still holding: the car flies, hits the course and sheds a part; the next frame draws the crash.
             List<Vector3[]> undented = MeshVertices();
             var dropped = new List<GameObject>();
             FrameworkEntry.Event!.Subscribe(GameEventID.OnCarPartDropped, (_, e) => dropped.Add(((OnCarPartDroppedEventArgs)e).droppedGameObject!));
             RunUntil(host, () => dropped.Count > 0, 6000, "the run never broke a part off the car");
-            for (int i = 0; i < 3; i++)
-                host.RunFrame();
             shots.Pending = crashPath;
             host.RunFrame();
             camera = GameMainCamera.Current!.Camera!;
