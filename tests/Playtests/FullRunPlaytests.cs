@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using CrashCourse.Engine.Core;
@@ -44,6 +45,14 @@ public sealed class FullRunPlaytests : IDisposable
         Assert.True(tally.Total > 0, "the run paid no coins at all");
         Assert.Equal(expected, parameter.coinGainCount);
         Assert.Equal(InGameCoinGainSystem.Get()!.CurrentInGameCoinGain, tally.Total);
+
+        // The in-run form shows the meter's distance, and steps aside for the evaluation: no skip, the top panel out.
+        InGameForm inRun = UIUtility.GetForm<InGameForm>(FormType.InGameForm)!;
+        Assert.Equal(parameter.jumpDistance.ToString("0.0", CultureInfo.CurrentCulture) + "m", inRun.JumpDistanceText!.Content);
+        Vector3 topPanel = inRun.TopPanelTransform!.Transform.LocalPosition;
+        session.RunSeconds(inRun.ElementsSlideOutDuration + 0.1f);
+        Assert.False(inRun.SkipButton!.GameObject.ActiveSelf);
+        Assert.True(inRun.TopPanelTransform.Transform.LocalPosition.Y > topPanel.Y + 100f, "the top panel did not slide out");
 
         ClaimAndReturnToReady(form.GainCoinButton!.GameObject);
         Assert.Equal(coinsBefore + parameter.TotalCoinCanGain, data.CoinCount);
