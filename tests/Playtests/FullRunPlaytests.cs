@@ -108,15 +108,7 @@ public sealed class FullRunPlaytests : IDisposable
     [Fact]
     public void The_destroy_trigger_explodes_the_car_and_the_evaluation_follows_a_second_later()
     {
-        session.BootToReady();
-        Listen();
-        HoldThroughTheRun();
-        session.RunUntil(() => session.Status == GameStatus.CarJumpOut, 40 * Fps, "the car never left the ramp");
-        session.RunSeconds(0.5f);
-
-        CarEntity car = GameSession.FindCar();
-        MoveCarInto(car, Trigger(t => t.GetComponent<GameTrigger>() is { TriggerType: GameTriggerType.Destroy }, "a Destroy game trigger"));
-        session.RunUntil(() => car.ContainComponent(EntityComponentID.CarSelfDestruction), Fps, "the destroy trigger did not explode the car");
+        CarEntity car = FlyInto(t => t.GetComponent<GameTrigger>() is { TriggerType: GameTriggerType.Destroy }, "a Destroy game trigger");
         double explodedAt = Time.TimeSinceStart;
         Assert.True(car.Rigidbody.IsKinematic);
 
@@ -129,15 +121,7 @@ public sealed class FullRunPlaytests : IDisposable
     [Fact]
     public void The_destroyer_zone_explodes_the_car_which_is_evaluated_two_seconds_after_it_rests()
     {
-        session.BootToReady();
-        Listen();
-        HoldThroughTheRun();
-        session.RunUntil(() => session.Status == GameStatus.CarJumpOut, 40 * Fps, "the car never left the ramp");
-        session.RunSeconds(0.5f);
-
-        CarEntity car = GameSession.FindCar();
-        MoveCarInto(car, Trigger(t => t.Layer == GameLayer.CarDestroyer, "a CarDestroyer zone"));
-        session.RunUntil(() => car.ContainComponent(EntityComponentID.CarSelfDestruction), Fps, "the destroyer zone did not explode the car");
+        CarEntity car = FlyInto(t => t.Layer == GameLayer.CarDestroyer, "a CarDestroyer zone");
         double restingFrom = Time.TimeSinceStart;
         Vector3 rest = car.Transform.Position;
 
@@ -173,6 +157,21 @@ public sealed class FullRunPlaytests : IDisposable
         session.RunUntil(() => !UIUtility.IsFormOpened(FormType.EvaluationForm), 2 * Fps, "the claim did not close the evaluation");
         session.RunUntil(() => session.Status == GameStatus.Loading, 5 * Fps, "the claim did not restart the game");
         session.RunUntil(() => session.Status == GameStatus.Ready, 10 * Fps, "the restart did not end on the ready screen");
+    }
+
+    // Launches, and half a second into the flight puts the car in the zone; returns once the car has exploded.
+    private CarEntity FlyInto(Func<Collider, bool> zone, string what)
+    {
+        session.BootToReady();
+        Listen();
+        HoldThroughTheRun();
+        session.RunUntil(() => session.Status == GameStatus.CarJumpOut, 40 * Fps, "the car never left the ramp");
+        session.RunSeconds(0.5f);
+
+        CarEntity car = GameSession.FindCar();
+        MoveCarInto(car, Trigger(zone, what));
+        session.RunUntil(() => car.ContainComponent(EntityComponentID.CarSelfDestruction), Fps, $"{what} did not explode the car");
+        return car;
     }
 
     private static Collider Trigger(Func<Collider, bool> match, string what)

@@ -22,27 +22,11 @@ public sealed class StartupPlaytests : IDisposable
 {
     private const int FramesPerSecond = 60;
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "crashcourse-startup-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
+    private readonly GameSession session = new("startup");
     private readonly List<Vector3> jumpVelocities = new();
-    private HeadlessHost? host;
-    private GameStatus status;
     private int flyThroughs;
 
-    public StartupPlaytests()
-    {
-        Log.WriteToStandardError = false;
-        Log.LineWritten += OnLogLine;
-    }
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        Log.LineWritten -= OnLogLine;
-        Log.WriteToStandardError = true;
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => session.Dispose();
 
     [Fact]
     public void A_fresh_start_reaches_the_ready_screen_launches_off_the_ramp_and_a_second_start_remembers_it()
@@ -54,18 +38,18 @@ public sealed class StartupPlaytests : IDisposable
         string? levelTable = data.LevelTableName;
         Assert.True(levelTable is "Level_01" or "Level_02", $"the first launch stored the level table '{levelTable}'");
 
-        Vector2 press = PointOwnedBy(FormType.ControlForm);
-        host!.InputSource = new ScriptedInputSource([ScriptedInput.Down(Time.UnscaledTime + 0.01, press.X, press.Y)]);
-        RunUntil(() => status == GameStatus.CarEngineStarted, 10, "the press on the control form did not start the engine");
+        Vector2 press = GameSession.PointOwnedBy(FormType.ControlForm);
+        session.Host.InputSource = new ScriptedInputSource([ScriptedInput.Down(Time.UnscaledTime + 0.01, press.X, press.Y)]);
+        session.RunUntil(() => session.Status == GameStatus.CarEngineStarted, 10, "the press on the control form did not start the engine");
 
-        Rigidbody car = FindCar().Rigidbody;
+        Rigidbody car = GameSession.FindCar().Rigidbody;
         float upwardSpeedBefore = car.Velocity.Y;
-        RunUntil(
+        session.RunUntil(
             () =>
             {
                 if (jumpVelocities.Count == 0)
                     upwardSpeedBefore = car.Velocity.Y;
-                return status == GameStatus.CarJumpOut && jumpVelocities.Count > 0;
+                return session.Status == GameStatus.CarJumpOut && jumpVelocities.Count > 0;
             },
             30 * FramesPerSecond,
             "holding the press never brought the car off the ramp");
@@ -94,49 +78,27 @@ public sealed class StartupPlaytests : IDisposable
             $"loadtime '{p.GetProperty("loadtime")}' is not a number of seconds"));
         var (_, start) = Assert.Single(sent, e => e.Event == ReportEventName.GameStart);
         Assert.Equal("1", start.GetProperty("level").GetString());
-        Assert.Empty(errors);
+        Assert.Empty(session.Errors);
     }
 
     /// <summary>Boots the launch scene and runs until the ready screen is still: state Ready, the mask clear, the main form's slide-in over.</summary>
     private void Boot()
     {
-        StaticResets.ResetAll();
-        status = GameStatus.Unknown;
         flyThroughs = 0;
         jumpVelocities.Clear();
-        host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = dataDir, Seed = 7 });
-        GameBoot.BuildLaunchScene();
-        GameBoot.StartGame();
-        EventHub events = FrameworkEntry.Event!;
-        events.Subscribe(GameEventID.OnGameStatusChanged, OnStatusChanged);
+        session.Boot();
+        EventHub events = GameSession.Events;
         events.Subscribe(GameEventID.OnPanoramaCameraActivity, OnFlyThrough);
         events.Subscribe(GameEventID.OnCarJumpOut, OnJumpOut);
 
-        RunUntil(() => status == GameStatus.Ready, 60 * FramesPerSecond, "the game never reached the ready screen");
-        RunUntil(() => UIUtility.GetForm<BlackForm>(FormType.BlackForm)?.BlackImage is { Enabled: false }, 5 * FramesPerSecond, "the fade mask did not clear");
-        RunUntil(() => UIUtility.IsFormOpened(FormType.MainForm), 5 * FramesPerSecond, "the main form did not open");
+        session.RunUntil(() => session.Status == GameStatus.Ready, 60 * FramesPerSecond, "the game never reached the ready screen");
+        session.RunUntil(() => UIUtility.GetForm<BlackForm>(FormType.BlackForm)?.BlackImage is { Enabled: false }, 5 * FramesPerSecond, "the fade mask did not clear");
+        session.RunUntil(() => UIUtility.IsFormOpened(FormType.MainForm), 5 * FramesPerSecond, "the main form did not open");
         RunUntilStill(UIUtility.GetForm(FormType.MainForm)!.GameObject, "the main form's slide-in did not end");
     }
 
     /// <summary>The host's clean stop: every object is disabled and destroyed, which writes the save.</summary>
-    private void Stop()
-    {
-        host!.Shutdown();
-        host.Dispose();
-        host = null;
-    }
-
-    private void RunUntil(Func<bool> condition, int maxFrames, string failure)
-    {
-        for (int frame = 0; !condition(); frame++)
-        {
-            if (ErrorOverlay.Lines.Count > 0)
-                Assert.Fail($"{failure}: the error overlay shows \"{string.Join(" | ", ErrorOverlay.Lines)}\" (state {status})");
-            if (frame >= maxFrames)
-                Assert.Fail($"{failure} within {maxFrames} frames (state {status}; errors: {string.Join(" | ", errors)})");
-            host!.RunFrame();
-        }
-    }
+    private void Stop() => session.Stop();
 
     /// <summary>Runs until no rect under <paramref name="root"/> has moved for half a second.</summary>
     private void RunUntilStill(GameObject root, string failure)
@@ -145,7 +107,7 @@ public sealed class StartupPlaytests : IDisposable
         root.GetComponentsInChildren(rects);
         var last = new Vector3[rects.Count];
         int stillFrames = 0;
-        RunUntil(
+        session.RunUntil(
             () =>
             {
                 bool moved = false;
@@ -162,40 +124,10 @@ public sealed class StartupPlaytests : IDisposable
             failure);
     }
 
-    /// <summary>A screen point (as fractions, origin bottom-left) whose topmost UI target belongs to the form of <paramref name="formType"/>.</summary>
-    private static Vector2 PointOwnedBy(int formType)
-    {
-        UIFormLogic form = UIUtility.GetForm(formType) ?? throw new Xunit.Sdk.XunitException($"form type {formType} is not open");
-        int[] columns = [5, 4, 6, 3, 7, 2, 8];
-        for (int y = 2; y <= 8; y++)
-        {
-            foreach (int x in columns)
-            {
-                var fraction = new Vector2(x / 10f, y / 10f);
-                RaycastResult hit = EventSystem.Current.Raycast(new Vector2(fraction.X * Screen.Width, fraction.Y * Screen.Height));
-                if (hit.GameObject.Exists() && hit.GameObject!.GetComponentInParent<UIFormLogic>(includeInactive: true) == form)
-                    return fraction;
-            }
-        }
-        throw new Xunit.Sdk.XunitException($"no point of the screen belongs to {form.GetType().Name}");
-    }
-
-    private static CarEntity FindCar()
-    {
-        var entities = new List<Framework.Entity.Entity>();
-        FrameworkEntry.Entity!.GetAllLoadedEntities(entities);
-        foreach (var entity in entities)
-        {
-            if (entity.Logic is CarEntity car)
-                return car;
-        }
-        throw new Xunit.Sdk.XunitException("no car entity is shown");
-    }
-
     private List<(string Event, JsonElement Parameters)> SentEvents()
     {
         var sent = new List<(string, JsonElement)>();
-        foreach (string line in File.ReadAllLines(Path.Combine(dataDir, "analytics", "attribution-1.jsonl")))
+        foreach (string line in File.ReadAllLines(Path.Combine(session.DataDir, "analytics", "attribution-1.jsonl")))
         {
             JsonElement entry = JsonDocument.Parse(line).RootElement;
             if (entry.TryGetProperty("event", out JsonElement name))
@@ -204,15 +136,7 @@ public sealed class StartupPlaytests : IDisposable
         return sent;
     }
 
-    private void OnStatusChanged(object? sender, GameEventArgs e) => status = ((OnGameStatusChangedEventArgs)e).GameStatus;
-
     private void OnFlyThrough(object? sender, GameEventArgs e) => flyThroughs++;
 
     private void OnJumpOut(object? sender, GameEventArgs e) => jumpVelocities.Add(((OnCarJumpOutEventArgs)e).jumpVelocity);
-
-    private void OnLogLine(LogLevel level, string message)
-    {
-        if (level >= LogLevel.Error)
-            errors.Add(message);
-    }
 }

@@ -21,13 +21,12 @@ public sealed class CarBooster : SpecificEntityComponentBase<CarEntity>
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
+        Listen(GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnGameTriggerEnter, onGameTriggerEnter))
-            hub.Unsubscribe(GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
+        StopListening(GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
         base.OnComponentDetach();
     }
 

@@ -17,13 +17,12 @@ public sealed class CarCollideFxHandler : SpecificEntityComponentBase<CarEntity>
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarPartDropped, onCarPartDropped);
+        Listen(GameEventID.OnCarPartDropped, onCarPartDropped);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarPartDropped, onCarPartDropped))
-            hub.Unsubscribe(GameEventID.OnCarPartDropped, onCarPartDropped);
+        StopListening(GameEventID.OnCarPartDropped, onCarPartDropped);
         base.OnComponentDetach();
     }
 

@@ -40,7 +40,7 @@ public sealed class CarCollisionDeformHandler : SpecificEntityComponentBase<CarE
                 originalDeformableMeshVertices.Add(mesh is null ? new List<Vector3>() : new List<Vector3>(mesh.Vertices));
             }
         }
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        Listen(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
     }
 
     protected internal override void OnComponentDetach()
@@ -54,8 +54,7 @@ public sealed class CarCollisionDeformHandler : SpecificEntityComponentBase<CarE
                     mesh.SetVertices(CollectionsMarshal.AsSpan(originalDeformableMeshVertices[i]));
             }
         }
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarCollisionEnter, onCarCollisionEnter))
-            hub.Unsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        StopListening(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
         base.OnComponentDetach();
     }
 

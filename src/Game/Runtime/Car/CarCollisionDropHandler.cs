@@ -90,7 +90,7 @@ public sealed class CarCollisionDropHandler : SpecificEntityComponentBase<CarEnt
                 car.AddComponent(new CarPartsReset());
             shuffledDroppableGameObjects.AddRange(car.DroppablePartsGameObjects);
         }
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        Listen(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
     }
 
     protected internal override void OnComponentDetach()
@@ -107,8 +107,7 @@ public sealed class CarCollisionDropHandler : SpecificEntityComponentBase<CarEnt
             EngineObject.DestroyImmediate(body);
         }
         droppedPartsRigidbodies.Clear();
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarCollisionEnter, onCarCollisionEnter))
-            hub.Unsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        StopListening(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
         base.OnComponentDetach();
     }
 

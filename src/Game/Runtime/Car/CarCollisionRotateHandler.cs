@@ -25,13 +25,12 @@ public sealed class CarCollisionRotateHandler : SpecificEntityComponentBase<CarE
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        Listen(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarCollisionEnter, onCarCollisionEnter))
-            hub.Unsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        StopListening(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
         base.OnComponentDetach();
     }
 

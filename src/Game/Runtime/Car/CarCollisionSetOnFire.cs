@@ -28,13 +28,12 @@ public sealed class CarCollisionSetOnFire : SpecificEntityComponentBase<CarEntit
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        Listen(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarCollisionEnter, onCarCollisionEnter))
-            hub.Unsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        StopListening(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
         if (explosionCoroutine is not null)
         {
             CommonUtility.StopCoroutine(explosionCoroutine);

@@ -26,22 +26,14 @@ public sealed class CarController : SpecificEntityComponentBase<CarEntity>
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        if (FrameworkEntry.Event is { } hub)
-        {
-            hub.Subscribe(GameEventID.OnTouchDown, onTouchDown);
-            hub.Subscribe(GameEventID.OnTouchUp, onTouchUp);
-        }
+        Listen(GameEventID.OnTouchDown, onTouchDown);
+        Listen(GameEventID.OnTouchUp, onTouchUp);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub)
-        {
-            if (hub.Check(GameEventID.OnTouchDown, onTouchDown))
-                hub.Unsubscribe(GameEventID.OnTouchDown, onTouchDown);
-            if (hub.Check(GameEventID.OnTouchUp, onTouchUp))
-                hub.Unsubscribe(GameEventID.OnTouchUp, onTouchUp);
-        }
+        StopListening(GameEventID.OnTouchDown, onTouchDown);
+        StopListening(GameEventID.OnTouchUp, onTouchUp);
         base.OnComponentDetach();
     }
 

@@ -17,13 +17,12 @@ public sealed class CarDestroyerTriggerHandler : SpecificEntityComponentBase<Car
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnTriggerEnter, onTriggerEnter);
+        Listen(GameEventID.OnTriggerEnter, onTriggerEnter);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnTriggerEnter, onTriggerEnter))
-            hub.Unsubscribe(GameEventID.OnTriggerEnter, onTriggerEnter);
+        StopListening(GameEventID.OnTriggerEnter, onTriggerEnter);
         base.OnComponentDetach();
     }
 

@@ -64,7 +64,7 @@ public sealed class CarEngine : SpecificEntityComponentBase<CarEntity>
         base.OnComponentAttach();
         engineAudioSource = SoundUtility.ObtainSetupAudioSource(EngineSoundId);
         RefreshThrottleForce();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
+        Listen(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
     }
 
     protected internal override void OnComponentDetach()
@@ -72,8 +72,7 @@ public sealed class CarEngine : SpecificEntityComponentBase<CarEntity>
         Brake();
         SoundUtility.ReleaseObtainedAudioSource(engineAudioSource);
         engineAudioSource = null;
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded))
-            hub.Unsubscribe(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
+        StopListening(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
         base.OnComponentDetach();
     }
 

@@ -63,12 +63,9 @@ public sealed partial class CarFxHandler : SpecificEntityComponentBase<CarEntity
     protected internal override void OnComponentAttach()
     {
         base.OnComponentAttach();
-        if (FrameworkEntry.Event is { } hub)
-        {
-            hub.Subscribe(GameEventID.OnCarCollisionStay, onCarCollisionStay);
-            hub.Subscribe(GameEventID.OnTouchDown, onTouchDown);
-            hub.Subscribe(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
-        }
+        Listen(GameEventID.OnCarCollisionStay, onCarCollisionStay);
+        Listen(GameEventID.OnTouchDown, onTouchDown);
+        Listen(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
         if (SpecificEntity?.FrictionFx is { } template)
         {
             frictionFxPool = new SimpleObjectPool<ParticleSystem>(
@@ -82,15 +79,9 @@ public sealed partial class CarFxHandler : SpecificEntityComponentBase<CarEntity
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub)
-        {
-            if (hub.Check(GameEventID.OnCarCollisionStay, onCarCollisionStay))
-                hub.Unsubscribe(GameEventID.OnCarCollisionStay, onCarCollisionStay);
-            if (hub.Check(GameEventID.OnTouchDown, onTouchDown))
-                hub.Unsubscribe(GameEventID.OnTouchDown, onTouchDown);
-            if (hub.Check(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded))
-                hub.Unsubscribe(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
-        }
+        StopListening(GameEventID.OnCarCollisionStay, onCarCollisionStay);
+        StopListening(GameEventID.OnTouchDown, onTouchDown);
+        StopListening(GameEventID.OnPlayerPropertyUpgraded, onPlayerPropertyUpgraded);
         frictionFxPool?.Dispose();
         frictionFxPool = null;
         activeFrictionFxInfos.Clear();

@@ -25,13 +25,12 @@ public sealed class CarPhysicMaterialCancel : SpecificEntityComponentBase<CarEnt
         base.OnComponentAttach();
         materialCanceldMeshColliders.Clear();
         carPhysicMaterials.Clear();
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        Listen(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
     }
 
     protected internal override void OnComponentDetach()
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCarCollisionEnter, onCarCollisionEnter))
-            hub.Unsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        StopListening(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
         for (int i = 0; i < materialCanceldMeshColliders.Count; i++)
         {
             if (materialCanceldMeshColliders[i].Exists())

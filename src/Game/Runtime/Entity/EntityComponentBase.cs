@@ -1,3 +1,5 @@
+using CrashCourse.Framework;
+
 namespace CrashCourse.Game;
 
 /// <summary>
@@ -50,6 +52,16 @@ public abstract class EntityComponentBase
     /// <summary>Each physics step while <see cref="NeedFixedUpdate"/> is true, with the scaled and unscaled fixed step.</summary>
     protected internal virtual void OnEntityFixedUpdate(float elapseSeconds, float realElapseSeconds)
     {
+    }
+
+    /// <summary>Subscribes <paramref name="handler"/> to the game event <paramref name="eventId"/>; nothing without an event hub.</summary>
+    protected static void Listen(int eventId, EventHandler<GameEventArgs> handler) => FrameworkEntry.Event?.Subscribe(eventId, handler);
+
+    /// <summary>Unsubscribes <paramref name="handler"/> from <paramref name="eventId"/> when it is subscribed; nothing without an event hub.</summary>
+    protected static void StopListening(int eventId, EventHandler<GameEventArgs> handler)
+    {
+        if (FrameworkEntry.Event is { } hub && hub.Check(eventId, handler))
+            hub.Unsubscribe(eventId, handler);
     }
 
     /// <summary>Binds the component to its host; the host calls it.</summary>
