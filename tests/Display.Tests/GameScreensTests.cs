@@ -57,6 +57,7 @@ public sealed class GameScreensTests : IDisposable
         RampShot ramp;
         CrashShot crash;
         EvaluationShot evaluation;
+        bool dented;
         using (var host = new WindowHost(new HostOptions { DataDir = dataDir, LogToFile = false, Seed = 7 }, hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
@@ -100,8 +101,7 @@ public sealed class GameScreensTests : IDisposable
             Camera crashCamera = camera;
             crash = new CrashShot(
                 camera.WorldToScreenPoint(CarCentre()),
-                dropped.ConvertAll(part => crashCamera.WorldToScreenPoint(part.Transform.Position)),
-                Dented(undented));
+                dropped.ConvertAll(part => crashCamera.WorldToScreenPoint(part.Transform.Position)));
 
             EvaluationForm? form = null;
             RunUntil(
@@ -117,6 +117,8 @@ public sealed class GameScreensTests : IDisposable
                 UiClipping.ScreenBounds(form.GainCoinButton!.GetComponent<RectTransform>()!, ui),
                 form.RewardCoinCountText!.Content,
                 form.CurrentOpenParameter!.coinGainCount);
+            // The dents stay until the car is hidden at the restart.
+            dented = Dented(undented);
             host.Shutdown();
         }
 
@@ -125,6 +127,7 @@ public sealed class GameScreensTests : IDisposable
         CheckRamp(ScreenImage.Load(rampPath), rampPath, ramp);
         CheckCrash(ScreenImage.Load(crashPath), crashPath, crash);
         CheckEvaluation(ScreenImage.Load(evaluationPath), evaluationPath, evaluation);
+        Assert.True(dented, "no deformable mesh of the car was dented in the run");
     }
 
     private static void CheckCrash(ScreenImage image, string path, CrashShot shot)
@@ -133,7 +136,6 @@ public sealed class GameScreensTests : IDisposable
         Assert.True(shot.Parts.Exists(OnScreen), $"every broken-off part ({string.Join(", ", shot.Parts)}) is off screen in {path}");
         int car = Count(image, Around(shot.Car, 120f), IsCarOrange);
         Assert.True(car > 150, $"only {car} car-orange pixels around the crashed car at {shot.Car} in {path}");
-        Assert.True(shot.Dented, "no deformable mesh of the car was dented by the crash");
     }
 
     private static void CheckEvaluation(ScreenImage image, string path, EvaluationShot shot)
@@ -357,7 +359,7 @@ public sealed class GameScreensTests : IDisposable
 
     private readonly record struct RampShot(Vector3 Car, Rect Dial, Rect Needle);
 
-    private readonly record struct CrashShot(Vector3 Car, List<Vector3> Parts, bool Dented);
+    private readonly record struct CrashShot(Vector3 Car, List<Vector3> Parts);
 
     private readonly record struct EvaluationShot(Rect Window, Rect Claim, string RewardText, int Coins);
 

@@ -148,6 +148,9 @@ public sealed class EventHubTests : IDisposable
 
         Assert.Contains("event 1", e.Message);
         Assert.Contains(nameof(Listener.Handle), e.Message);
+        Assert.False(hub.TryUnsubscribe(IdA, listener.Handle));
+        Assert.True(hub.TryUnsubscribe(IdB, listener.Handle));
+        Assert.False(hub.Check(IdB, listener.Handle));
     }
 
     [Fact]

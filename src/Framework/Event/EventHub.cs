@@ -77,6 +77,15 @@ public sealed class EventHub
         }
     }
 
+    /// <summary>Removes <paramref name="handler"/> from event <paramref name="id"/> when it is subscribed; false when it was not.</summary>
+    public bool TryUnsubscribe(int id, EventHandler<GameEventArgs>? handler)
+    {
+        if (!Check(id, handler))
+            return false;
+        Unsubscribe(id, handler!);
+        return true;
+    }
+
     /// <summary>Whether <paramref name="handler"/> is subscribed to event <paramref name="id"/>.</summary>
     public bool Check(int id, EventHandler<GameEventArgs>? handler) =>
         handler is not null && handlers.TryGetValue(id, out var list) && list.IndexOf(handler) >= 0;

@@ -60,8 +60,7 @@ public abstract class EntityComponentBase
     /// <summary>Unsubscribes <paramref name="handler"/> from <paramref name="eventId"/> when it is subscribed; nothing without an event hub.</summary>
     protected static void StopListening(int eventId, EventHandler<GameEventArgs> handler)
     {
-        if (FrameworkEntry.Event is { } hub && hub.Check(eventId, handler))
-            hub.Unsubscribe(eventId, handler);
+        FrameworkEntry.Event?.TryUnsubscribe(eventId, handler);
     }
 
     /// <summary>Binds the component to its host; the host calls it.</summary>

@@ -81,8 +81,7 @@ public sealed class EntitySystem : SystemBase
 
     private void Unsubscribe(int eventId, EventHandler<GameEventArgs> handler)
     {
-        if (eventHub.Check(eventId, handler))
-            eventHub.Unsubscribe(eventId, handler);
+        eventHub.TryUnsubscribe(eventId, handler);
     }
 
     private void OnShowEntitySuccess(object? sender, GameEventArgs e)

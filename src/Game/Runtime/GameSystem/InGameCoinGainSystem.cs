@@ -68,13 +68,13 @@ public sealed class InGameCoinGainSystem : SystemBase
         available = false;
         if (FrameworkEntry.Event is not { } hub)
             return;
-        Unsubscribe(hub, GameEventID.OnCarFrontFlip, onCarRoll);
-        Unsubscribe(hub, GameEventID.OnCarBackFlip, onCarRoll);
-        Unsubscribe(hub, GameEventID.OnCarBarrelRoll, onCarRoll);
-        Unsubscribe(hub, GameEventID.OnCarDriftDistanceChanged, onCarDriftDistanceChanged);
-        Unsubscribe(hub, GameEventID.OnCarJumpOut, onCarJumpOut);
-        Unsubscribe(hub, GameEventID.OnCarStopped, onCarStopped);
-        Unsubscribe(hub, GameEventID.OnCarCollisionEnter, onCarCollision);
+        hub.TryUnsubscribe(GameEventID.OnCarFrontFlip, onCarRoll);
+        hub.TryUnsubscribe(GameEventID.OnCarBackFlip, onCarRoll);
+        hub.TryUnsubscribe(GameEventID.OnCarBarrelRoll, onCarRoll);
+        hub.TryUnsubscribe(GameEventID.OnCarDriftDistanceChanged, onCarDriftDistanceChanged);
+        hub.TryUnsubscribe(GameEventID.OnCarJumpOut, onCarJumpOut);
+        hub.TryUnsubscribe(GameEventID.OnCarStopped, onCarStopped);
+        hub.TryUnsubscribe(GameEventID.OnCarCollisionEnter, onCarCollision);
     }
 
     /// <summary>Coins for a jump-out at <paramref name="jumpVelocity"/> m/s: its km/h, to the nearest whole (halves to even).</summary>
@@ -170,9 +170,4 @@ public sealed class InGameCoinGainSystem : SystemBase
         return car!.GetComponent(EntityComponentID.CarJumpDistanceMeter) as CarJumpDistanceMeter;
     }
 
-    private static void Unsubscribe(EventHub hub, int id, EventHandler<GameEventArgs> handler)
-    {
-        if (hub.Check(id, handler))
-            hub.Unsubscribe(id, handler);
-    }
 }

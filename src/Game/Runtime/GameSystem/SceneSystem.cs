@@ -105,8 +105,7 @@ public sealed class SceneSystem : SystemBase
 
     private void Unsubscribe(int eventId, EventHandler<GameEventArgs> handler)
     {
-        if (eventHub.Check(eventId, handler))
-            eventHub.Unsubscribe(eventId, handler);
+        eventHub.TryUnsubscribe(eventId, handler);
     }
 
     private void OnLoadSceneSuccess(object? sender, GameEventArgs e)

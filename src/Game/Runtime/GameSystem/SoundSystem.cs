@@ -54,8 +54,7 @@ public sealed class SoundSystem : SystemBase
     {
         available = false;
         EventHub? hub = FrameworkEntry.Event;
-        if (hub is not null && hub.Check(GameEventID.OnSoundStatusChanged, onSoundStatusChanged))
-            hub.Unsubscribe(GameEventID.OnSoundStatusChanged, onSoundStatusChanged);
+        hub?.TryUnsubscribe(GameEventID.OnSoundStatusChanged, onSoundStatusChanged);
     }
 
     /// <summary>Returns playing sources that fell silent to the free list.</summary>

@@ -42,10 +42,8 @@ public sealed partial class UISystem : SystemBase
     public override void OnRemove()
     {
         available = false;
-        if (eventHub.Check(OpenUIFormSuccessEventArgs.EventId, onOpenUiFormSuccess))
-            eventHub.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, onOpenUiFormSuccess);
-        if (eventHub.Check(OpenUIFormFailureEventArgs.EventId, onOpenUiFormFailure))
-            eventHub.Unsubscribe(OpenUIFormFailureEventArgs.EventId, onOpenUiFormFailure);
+        eventHub.TryUnsubscribe(OpenUIFormSuccessEventArgs.EventId, onOpenUiFormSuccess);
+        eventHub.TryUnsubscribe(OpenUIFormFailureEventArgs.EventId, onOpenUiFormFailure);
     }
 
     /// <summary>

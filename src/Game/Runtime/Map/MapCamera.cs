@@ -223,9 +223,9 @@ public sealed class MapCamera : Behaviour
         EventHub? hub = FrameworkEntry.Event;
         if (hub is null)
             return;
-        Unsubscribe(hub, GameEventID.OnCameraSwitchTriggerEnter, onCameraSwitchTriggerEnter);
-        Unsubscribe(hub, GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
-        Unsubscribe(hub, GameEventID.OnCarStopped, onCarStopped);
+        hub.TryUnsubscribe(GameEventID.OnCameraSwitchTriggerEnter, onCameraSwitchTriggerEnter);
+        hub.TryUnsubscribe(GameEventID.OnCarCollisionEnter, onCarCollisionEnter);
+        hub.TryUnsubscribe(GameEventID.OnCarStopped, onCarStopped);
     }
 
     protected override void Update() => Tick(Time.DeltaTime);
@@ -273,9 +273,4 @@ public sealed class MapCamera : Behaviour
         return false;
     }
 
-    private static void Unsubscribe(EventHub hub, int id, EventHandler<GameEventArgs>? handler)
-    {
-        if (hub.Check(id, handler))
-            hub.Unsubscribe(id, handler!);
-    }
 }

@@ -138,9 +138,9 @@ public sealed partial class ProcedureGame : ProcedureBase
         base.OnLeave(procedureOwner, isShutdown);
         if (FrameworkEntry.Event is not { } hub)
             return;
-        Unsubscribe(hub, GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
-        Unsubscribe(hub, GameEventID.OnCarStopped, onCarStopped);
-        Unsubscribe(hub, GameEventID.OnTouchDown, onPlayerTouchDown);
+        hub.TryUnsubscribe(GameEventID.OnGameTriggerEnter, onGameTriggerEnter);
+        hub.TryUnsubscribe(GameEventID.OnCarStopped, onCarStopped);
+        hub.TryUnsubscribe(GameEventID.OnTouchDown, onPlayerTouchDown);
     }
 
     /// <summary>The first touch in Ready starts the run; every touch counts a tap.</summary>
@@ -257,11 +257,6 @@ public sealed partial class ProcedureGame : ProcedureBase
         FrameworkEntry.Event?.Fire(this, OnCarStoppedEventArgs.Create());
     }
 
-    private static void Unsubscribe(EventHub hub, int id, EventHandler<GameEventArgs> handler)
-    {
-        if (hub.Check(id, handler))
-            hub.Unsubscribe(id, handler);
-    }
 
     private void OnLaunchTrigger()
     {

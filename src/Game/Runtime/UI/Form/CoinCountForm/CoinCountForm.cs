@@ -142,9 +142,9 @@ public sealed class CoinCountForm : UIFormLogic
         base.OnClose(isShutdown, userData);
         if (FrameworkEntry.Event is { } hub)
         {
-            Unsubscribe(hub, GameEventID.OnCoinCountChanged, onCoinCountChanged);
-            Unsubscribe(hub, GameEventID.OnSheepCoinCountChanged, onSheepCoinCountChanged);
-            Unsubscribe(hub, GameEventID.OnGameStatusChanged, onGameStatusChanged);
+            hub.TryUnsubscribe(GameEventID.OnCoinCountChanged, onCoinCountChanged);
+            hub.TryUnsubscribe(GameEventID.OnSheepCoinCountChanged, onSheepCoinCountChanged);
+            hub.TryUnsubscribe(GameEventID.OnGameStatusChanged, onGameStatusChanged);
         }
     }
 
@@ -208,11 +208,6 @@ public sealed class CoinCountForm : UIFormLogic
             hub.Subscribe(id, handler);
     }
 
-    private static void Unsubscribe(EventHub hub, int id, EventHandler<GameEventArgs>? handler)
-    {
-        if (hub.Check(id, handler))
-            hub.Unsubscribe(id, handler!);
-    }
 
     private T Require<T>(T? field, string name)
         where T : class => AssetFieldGuard.Require(this, field, name);

@@ -133,8 +133,7 @@ public sealed class InGameForm : UIFormLogic
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        if (onFormOpened is not null && FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnFormOpened, onFormOpened))
-            hub.Unsubscribe(GameEventID.OnFormOpened, onFormOpened);
+        FrameworkEntry.Event?.TryUnsubscribe(GameEventID.OnFormOpened, onFormOpened);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

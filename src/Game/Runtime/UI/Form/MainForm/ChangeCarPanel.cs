@@ -74,8 +74,7 @@ public sealed class ChangeCarPanel : StaticUIElement
     public override void OnClose()
     {
         base.OnClose();
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnNewCarUnlocked, onNewCarUnlocked!))
-            hub.Unsubscribe(GameEventID.OnNewCarUnlocked, onNewCarUnlocked!);
+        FrameworkEntry.Event?.TryUnsubscribe(GameEventID.OnNewCarUnlocked, onNewCarUnlocked);
     }
 
     /// <summary>Shows the plain look, or the next car with its countdown while a car waits to unlock. Nothing calls it.</summary>

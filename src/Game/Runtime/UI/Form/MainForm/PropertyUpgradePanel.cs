@@ -159,8 +159,7 @@ public sealed partial class PropertyUpgradePanel : StaticUIElement
         shakeSequence = null;
         shakeRoot!.Transform.LocalRotation = Quaternion.Identity;
         ReleasePress();
-        if (FrameworkEntry.Event is { } hub && hub.Check(GameEventID.OnCoinCountChanged, onCoinCountChanged!))
-            hub.Unsubscribe(GameEventID.OnCoinCountChanged, onCoinCountChanged!);
+        FrameworkEntry.Event?.TryUnsubscribe(GameEventID.OnCoinCountChanged, onCoinCountChanged);
     }
 
     public override void OnUpdate(float elapseSeconds, float realElapseSeconds)

@@ -70,10 +70,8 @@ public sealed class SettingButton : StaticUIElement
         base.OnClose();
         if (FrameworkEntry.Event is not { } hub)
             return;
-        if (hub.Check(GameEventID.OnSoundStatusChanged, onStatusChanged!))
-            hub.Unsubscribe(GameEventID.OnSoundStatusChanged, onStatusChanged!);
-        if (hub.Check(GameEventID.OnVibrateStatusChanged, onStatusChanged!))
-            hub.Unsubscribe(GameEventID.OnVibrateStatusChanged, onStatusChanged!);
+        hub.TryUnsubscribe(GameEventID.OnSoundStatusChanged, onStatusChanged);
+        hub.TryUnsubscribe(GameEventID.OnVibrateStatusChanged, onStatusChanged);
     }
 
     /// <summary>Each switch shows the player's saved state (on without the save data system).</summary>
