@@ -41,15 +41,8 @@ public sealed class CanvasTests
         display.Require();
         string path = Path.Combine(RepositoryPaths.Screens, $"canvas-{width}x{height}.png");
         File.Delete(path);
-        var options = new HostOptions
-        {
-            Width = width,
-            Height = height,
-            DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
-            LogToFile = false,
-        };
         bool realGray;
-        using (var host = new WindowHost(options, hiddenWindow: true))
+        using (var host = new WindowHost(Options(width, height), hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
             host.Renderer = shots;
@@ -92,24 +85,12 @@ public sealed class CanvasTests
     public void The_form_gallery_shows_each_form_with_its_main_elements_on_screen(int width, int height)
     {
         display.Require();
-        var options = new HostOptions
-        {
-            Width = width,
-            Height = height,
-            DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
-            LogToFile = false,
-        };
         var shotsTaken = new List<(int Type, string Path, List<Rect> Elements)>();
-        using (var host = new WindowHost(options, hiddenWindow: true))
+        using (var host = new WindowHost(Options(width, height), hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
             host.Renderer = shots;
-            Scene launch = SceneManager.LaunchScene;
-            SceneManager.SetActiveScene(launch);
-            new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
-            new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
-            DeveloperScene.Load("FormGallery");
-            FormGallery gallery = FindGallery();
+            FormGallery gallery = LoadGallery();
             gallery.SecondsPerForm = 4f;
             Assert.Contains(FormType.LoadingForm, gallery.FormTypes);
             Assert.Contains(FormType.BlackForm, gallery.FormTypes);
@@ -156,25 +137,13 @@ public sealed class CanvasTests
         display.Require();
         string path = Path.Combine(RepositoryPaths.Screens, $"gallery-Widgets-{width}x{height}.png");
         File.Delete(path);
-        var options = new HostOptions
-        {
-            Width = width,
-            Height = height,
-            DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
-            LogToFile = false,
-        };
         var checks = new List<(string What, Rect Bounds, Vector2[] Points, Func<ScreenColor, bool> Looks)>();
         int coinsInFlight;
-        using (var host = new WindowHost(options, hiddenWindow: true))
+        using (var host = new WindowHost(Options(width, height), hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
             host.Renderer = shots;
-            Scene launch = SceneManager.LaunchScene;
-            SceneManager.SetActiveScene(launch);
-            new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
-            new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
-            DeveloperScene.Load("FormGallery");
-            FormGallery gallery = FindGallery();
+            FormGallery gallery = LoadGallery();
             gallery.SecondsPerForm = 0.2f;
             for (int frame = 0; frame < 600 && !gallery.ShowingWidgets; frame++)
                 host.RunFrame();
@@ -228,6 +197,25 @@ public sealed class CanvasTests
     }
 
     private static readonly Color GalleryBackground = Color.FromHex("#8FD3FF");
+
+    private static HostOptions Options(int width, int height) => new()
+    {
+        Width = width,
+        Height = height,
+        DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
+        LogToFile = false,
+    };
+
+    /// <summary>The registry and the framework in the launch scene, then the form gallery scene.</summary>
+    private static FormGallery LoadGallery()
+    {
+        Scene launch = SceneManager.LaunchScene;
+        SceneManager.SetActiveScene(launch);
+        new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
+        new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
+        DeveloperScene.Load("FormGallery");
+        return FindGallery();
+    }
 
     private static FormGallery FindGallery()
     {

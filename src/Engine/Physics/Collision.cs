@@ -17,8 +17,13 @@ public sealed class Collision
     private ContactPoint[] contacts;
     private int contactCount;
 
-    internal Collision(Collider collider, Vector3 relativeVelocity, Vector3 impulse, ReadOnlySpan<ContactPoint> points)
+    /// <summary>
+    /// A contact made outside the physics step (scripted impacts, tests); the physics makes its own. The points are
+    /// copied.
+    /// </summary>
+    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 impulse, ReadOnlySpan<ContactPoint> points)
     {
+        ArgumentNullException.ThrowIfNull(collider);
         Collider = collider;
         contacts = points.Length == 0 ? [] : points.ToArray();
         Set(collider, relativeVelocity, impulse, points);

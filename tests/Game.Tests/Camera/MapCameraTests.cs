@@ -233,10 +233,5 @@ public sealed class MapCameraTests : IDisposable
         Assert.Equal(new BlendDefinition(BlendStyle.Linear, 1.5f), kit.Brain.DefaultBlend);
     }
 
-    private static Collision CollisionWith(Collider collider)
-    {
-        var collision = (Collision)RuntimeHelpers.GetUninitializedObject(typeof(Collision));
-        typeof(Collision).GetField("<Collider>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(collision, collider);
-        return collision;
-    }
+    private static Collision CollisionWith(Collider collider) => new(collider, Vector3.Zero, Vector3.Zero, []);
 }

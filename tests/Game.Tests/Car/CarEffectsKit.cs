@@ -42,22 +42,13 @@ internal static class CarEffectsKit
         car.brakePrintFxTemplate.Emitting = false;
     }
 
-    /// <summary>
-    /// An engine collision record as the physics would hand it over; the engine builds these itself, so the test
-    /// fills one through reflection.
-    /// </summary>
+    /// <summary>An engine collision record as the physics would hand it over (normals up).</summary>
     public static Collision Collision(Collider other, Vector3 relativeVelocity, params Vector3[] points)
     {
-        var collision = (Collision)RuntimeHelpers.GetUninitializedObject(typeof(Collision));
-        Set(collision, "<Collider>k__BackingField", other);
-        Set(collision, "<RelativeVelocity>k__BackingField", relativeVelocity);
-        Set(collision, "<Impulse>k__BackingField", Vector3.Zero);
         var contacts = new ContactPoint[points.Length];
         for (int i = 0; i < points.Length; i++)
             contacts[i] = new ContactPoint(points[i], Vector3.UnitY);
-        Set(collision, "contacts", contacts);
-        Set(collision, "contactCount", points.Length);
-        return collision;
+        return new Collision(other, relativeVelocity, Vector3.Zero, contacts);
     }
 
     /// <summary>A static box somewhere out of the way, to stand for the other collider of made-up collisions.</summary>

@@ -21,9 +21,7 @@ internal static class CrashFixture
         var contacts = new ContactPoint[points.Length];
         for (int i = 0; i < points.Length; i++)
             contacts[i] = new ContactPoint(points[i], Vector3.UnitY);
-        OnCarCollisionEnterEventArgs args = OnCarCollisionEnterEventArgs.Create(null);
-        args.collision = CarCollisionRecord.Make(other, relativeVelocity, contacts);
-        CarStage.Hub.Fire(car, args);
+        CarStage.Hub.Fire(car, OnCarCollisionEnterEventArgs.Create(new Collision(other, relativeVelocity, Vector3.Zero, contacts)));
     }
 
     /// <summary>A static box far below everything, on <paramref name="layer"/>: the "other" of hand-made impacts.</summary>

@@ -107,9 +107,7 @@ internal sealed class RunSystemsStage : IDisposable
     /// <summary>The collision-enter event the car raises on first touching <paramref name="other"/> (no contact points).</summary>
     public static OnCarCollisionEnterEventArgs CollisionWith(Collider other)
     {
-        var collision = (Collision)RuntimeHelpers.GetUninitializedObject(typeof(Collision));
-        typeof(Collision).GetField("<Collider>k__BackingField", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(collision, other);
-        return OnCarCollisionEnterEventArgs.Create(collision);
+        return OnCarCollisionEnterEventArgs.Create(new Collision(other, Vector3.Zero, Vector3.Zero, []));
     }
 
     public void Dispose()

@@ -44,17 +44,6 @@ public sealed class CarCollisionRecord
         return contactCount;
     }
 
-    /// <summary>A record made by hand (tests drive the crash components with it).</summary>
-    internal static CarCollisionRecord Make(Collider collider, Vector3 relativeVelocity, params ReadOnlySpan<ContactPoint> points)
-    {
-        ArgumentNullException.ThrowIfNull(collider);
-        var record = new CarCollisionRecord { collider = collider, RelativeVelocity = relativeVelocity };
-        record.contacts = points.Length <= 4 ? new ContactPoint[4] : new ContactPoint[points.Length];
-        points.CopyTo(record.contacts);
-        record.contactCount = points.Length;
-        return record;
-    }
-
     internal void CopyFrom(Collision collision)
     {
         collider = collision.Collider;

@@ -2,32 +2,10 @@ using CrashCourse.Engine.UI;
 
 namespace CrashCourse.Game;
 
-/// <summary>
-/// The pointer went down on the control form's touch surface; <see cref="PointerEventData"/> is a copy of the pointer
-/// as it was then (the event system's own record moves on before the queued event is delivered).
-/// </summary>
-public sealed class OnPlayerTouchDownEventArgs : GameEventArgs
+/// <summary>The pointer went down on the control form's touch surface.</summary>
+public sealed class OnPlayerTouchDownEventArgs : PlayerTouchEventArgs
 {
-    private PointerEventData? pointerEventData;
-    private PointerEventData? snapshot;
-
     public override int Id => GameEventID.OnPlayerTouchDown;
 
-    /// <summary>The pointer when the event was fired; none after the record went back to its pool.</summary>
-    public PointerEventData? PointerEventData => pointerEventData;
-
-    public static OnPlayerTouchDownEventArgs Create(PointerEventData pointerEventData)
-    {
-        ArgumentNullException.ThrowIfNull(pointerEventData);
-        OnPlayerTouchDownEventArgs args = ReferencePool.Acquire<OnPlayerTouchDownEventArgs>();
-        args.snapshot ??= new PointerEventData();
-        args.snapshot.CopyFrom(pointerEventData);
-        args.pointerEventData = args.snapshot;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        pointerEventData = null;
-    }
+    public static OnPlayerTouchDownEventArgs Create(PointerEventData pointerEventData) => Create<OnPlayerTouchDownEventArgs>(pointerEventData);
 }

@@ -120,7 +120,7 @@ public sealed class EvaluationFormTests : IDisposable
     public void Counted_coins_round_halves_to_even(float value, string expected)
     {
         Text text = new GameObject("Count").AddComponent<Text>();
-        EvaluationForm.WriteCoinCount(text, value);
+        TextFormat.WriteCoinCount(text, value);
         Assert.Equal(expected, text.Content);
     }
 

@@ -150,28 +150,6 @@ public sealed partial class EvaluationForm : UIFormLogic
         onComplete?.Invoke();
     }
 
-    /// <summary>"{0:0.0}m" of <paramref name="metres"/> in the current culture, without a new string.</summary>
-    internal static void WriteDistance(Text text, float metres)
-    {
-        Span<char> buffer = stackalloc char[32];
-        if (!metres.TryFormat(buffer, out int written, "0.0", CultureInfo.CurrentCulture) || written >= buffer.Length)
-        {
-            text.Content = string.Format(CultureInfo.CurrentCulture, "{0:0.0}m", metres);
-            return;
-        }
-        buffer[written++] = 'm';
-        text.SetContent(buffer[..written]);
-    }
-
-    /// <summary>The whole coins of <paramref name="value"/> (halves to even) as "{0}", without a new string.</summary>
-    internal static void WriteCoinCount(Text text, float value)
-    {
-        Span<char> buffer = stackalloc char[16];
-        int coins = (int)MathF.Round(value, MidpointRounding.ToEven);
-        coins.TryFormat(buffer, out int written, default, CultureInfo.CurrentCulture);
-        text.SetContent(buffer[..written]);
-    }
-
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
@@ -196,17 +174,17 @@ public sealed partial class EvaluationForm : UIFormLogic
         writeDistance = value =>
         {
             countValue = value;
-            WriteDistance(jumpDistanceText!, value);
+            TextFormat.WriteDistance(jumpDistanceText!, value);
         };
         writeCoins = value =>
         {
             countValue = value;
-            WriteCoinCount(rewardCoinCountText!, value);
+            TextFormat.WriteCoinCount(rewardCoinCountText!, value);
         };
         writeBonus = value =>
         {
             countValue = value;
-            WriteCoinCount(bonusCoinCountText!, value);
+            TextFormat.WriteCoinCount(bonusCoinCountText!, value);
         };
         onNextMapIconLoaded = OnNextMapIconLoaded;
     }
@@ -262,7 +240,7 @@ public sealed partial class EvaluationForm : UIFormLogic
         jumpDistanceText!.Content = "0";
         rewardCoinCountText!.Content = "0";
         bonusCoinCountText!.Content = "0";
-        highestJumpDistanceText!.Content = string.Format(CultureInfo.CurrentCulture, "{0:0.0}m", parameter.highestJumpDistance);
+        TextFormat.WriteDistance(highestJumpDistanceText!, parameter.highestJumpDistance);
         watchAdButton!.Transform.LocalScale = Vector3.Zero;
         gainCoinButton!.GameObject.SetActive(false);
         gotoNextMapButton!.GameObject.SetActive(false);

@@ -168,13 +168,8 @@ public sealed class InGameForm : UIFormLogic
     /// <summary>Writes the car's jump distance as "{0:0.0}m" (current culture) when it carries the meter; else the text stays.</summary>
     internal void RefreshJumpDistance(CarEntity car)
     {
-        if (car.GetComponent(EntityComponentID.CarJumpDistanceMeter) is not CarJumpDistanceMeter meter)
-            return;
-        Span<char> chars = stackalloc char[32];
-        if (!meter.JumpDistance.TryFormat(chars, out int written, "0.0", CultureInfo.CurrentCulture) || written >= chars.Length)
-            return;
-        chars[written++] = 'm';
-        jumpDistanceText!.SetContent(chars[..written]);
+        if (car.GetComponent(EntityComponentID.CarJumpDistanceMeter) is CarJumpDistanceMeter meter)
+            TextFormat.WriteDistance(jumpDistanceText!, meter.JumpDistance);
     }
 
     // The evaluation form takes over: the skip button goes and the top panel slides out; the right panel stays.
