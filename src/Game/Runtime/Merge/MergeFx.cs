@@ -1,0 +1,17 @@
+using CrashCourse.Engine.Rendering;
+
+namespace CrashCourse.Game;
+
+/// <summary>A garage effect: a template of the effect controller or a pooled copy of one.</summary>
+public sealed class MergeFx : Behaviour
+{
+    internal FxType type = FxType.None;
+    internal ParticleSystem? effect = null;
+
+    [NonSerialized]
+    internal bool isUsing;
+    [NonSerialized]
+    internal Vector3 localScale = Vector3.One;
+
+    public FxType FxType => type;
+}
