@@ -27,6 +27,11 @@ public sealed partial class Merge : Behaviour
     [NonSerialized]
     internal MergeStage? currentMergeStage;
 
+    static Merge()
+    {
+        StaticResets.Register(nameof(Merge), () => Current = null);
+    }
+
     /// <summary>The board of the loaded course; set when the board object is created, never cleared.</summary>
     public static Merge? Current { get; private set; }
 
@@ -51,4 +56,6 @@ public sealed partial class Merge : Behaviour
 
     /// <summary>Buys the next part onto the first free slot; <paramref name="byCoin"/> false is the free ad buy.</summary>
     public void PurchasePart(bool byCoin) => throw new NotImplementedException("Merge.PurchasePart");
+
+    protected override void Awake() => Current = this;
 }

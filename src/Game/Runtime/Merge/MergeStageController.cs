@@ -8,5 +8,13 @@ public sealed class MergeStageController : Behaviour
     public List<MergeStage> MergeStages => mergeStages;
 
     /// <summary>Whether any slot is empty.</summary>
-    public bool HaveEmptyStage() => throw new NotImplementedException("MergeStageController.HaveEmptyStage");
+    public bool HaveEmptyStage()
+    {
+        for (int i = 0; i < mergeStages.Count; i++)
+        {
+            if (mergeStages[i].Exists() && mergeStages[i].isEmpty)
+                return true;
+        }
+        return false;
+    }
 }
