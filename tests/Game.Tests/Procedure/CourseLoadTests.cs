@@ -98,7 +98,7 @@ public sealed class CourseLoadTests : IDisposable
     [InlineData("no level row", "LevelTable no key: 1")]
     [InlineData("no car row", "CarTable no key: 1")]
     [InlineData("not a car entity", "load car entity not correct")]
-    [InlineData("map level 2", "map level 2 opens the garage (Merge, PartMergeSystem, MergeForm, ShowGuide), which is not in the game yet")]
+    [InlineData("map level 2 without a board", "map Map_01 has no garage board (Merge)")]
     public void A_broken_course_setup_stops_the_load_in_Loading_with_its_message_on_the_error_overlay(string setup, string message)
     {
         switch (setup)
@@ -125,7 +125,7 @@ public sealed class CourseLoadTests : IDisposable
             case "not a car entity":
                 stage.Source.StubEntity("Car_1", root => root.AddComponent<NotACar>());
                 break;
-            case "map level 2":
+            case "map level 2 without a board":
                 stage.Data.Data.unlockedMaxMapLevel = 2;
                 stage.Data.CurrentMapLevel = 2;
                 stage.Source.AliasScene("Map_02", "Map_01");

@@ -57,5 +57,20 @@ public sealed partial class Merge : Behaviour
     /// <summary>Buys the next part onto the first free slot; <paramref name="byCoin"/> false is the free ad buy.</summary>
     public void PurchasePart(bool byCoin) => throw new NotImplementedException("Merge.PurchasePart");
 
+    /// <summary>Activates or deactivates the board's own object.</summary>
+    public void EnableSelf(bool enable) => GameObject.SetActive(enable);
+
+    /// <summary>Starts the board: templates, the saved slots, slots on, garage objects hidden, garage cameras on.</summary>
+    public Task StartMerge() => throw new NotImplementedException("Merge.StartMerge");
+
+    /// <summary>Ends the board: stars stopped, garage objects shown, garage cameras off.</summary>
+    public void EndMerge() => throw new NotImplementedException("Merge.EndMerge");
+
+    /// <summary>Stops the merge hints of a held part.</summary>
+    public void StopMergeTip() => throw new NotImplementedException("Merge.StopMergeTip");
+
+    /// <summary>Sends a slot's part back to its root.</summary>
+    public void ReStorePart(MergeStage? stage) => throw new NotImplementedException("Merge.ReStorePart");
+
     protected override void Awake() => Current = this;
 }

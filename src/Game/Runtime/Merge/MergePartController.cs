@@ -7,4 +7,7 @@ public sealed class MergePartController : Behaviour
     internal List<MergePart> mergePartList = new();
     [NonSerialized]
     internal List<MergePart> mergePartTemplateList = new();
+
+    /// <summary>Hides the part and puts it back under the pool, not in use.</summary>
+    public void RecycleAPart(MergePart mergePart) => throw new NotImplementedException("MergePartController.RecycleAPart");
 }

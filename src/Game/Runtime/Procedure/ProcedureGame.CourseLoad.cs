@@ -251,7 +251,7 @@ public sealed partial class ProcedureGame
         int level = RequireData().CurrentMapLevel;
         if (level != 1)
         {
-            GarageTailNotInGameYet(level);
+            await RunGarageTailAsync(showGuide: true);
             return;
         }
         UIUtility.HideBlackMask(MaskFadeSeconds);
@@ -260,6 +260,50 @@ public sealed partial class ProcedureGame
         await mapCamera.StartMapCameraFunctionAsync();
         failurePath = "UI/Form";
         await OpenMainFormsAsync();
+        restartRunning = false;
         CurrentGameStatus = GameStatus.Ready;
+    }
+
+    /// <summary>
+    /// The garage tail: the board starts, the car gets its part display, the garage input is registered, the garage
+    /// form opens, PartMergeReady, then after 1001 ms the control form and (with <paramref name="showGuide"/>) the guides.
+    /// </summary>
+    private async Task RunGarageTailAsync(bool showGuide)
+    {
+        Merge board = RequireBoard();
+        failurePath = "Merge";
+        board.EnableSelf(true);
+        await board.StartMerge();
+        if (localPlayerCar is { } car)
+            AttachPartDisplay(car);
+        SystemEntry.AddSystem(new PartMergeSystem());
+        UIUtility.HideBlackMask(MaskFadeSeconds);
+        failurePath = "UI/Form/MergeForm";
+        await OpenMergeFormAsync();
+        // A car change may come as soon as the garage is up, also when a restart brought it up.
+        restartRunning = false;
+        CurrentGameStatus = GameStatus.PartMergeReady;
+        await FrameTask.Delay(GarageControlFormDelaySeconds);
+        failurePath = "UI/Form/ControlForm";
+        await OpenUnlessOpenAsync(FormType.ControlForm);
+        if (showGuide)
+        {
+            failurePath = "Guide";
+            await ShowGuide();
+        }
+    }
+
+    private static void AttachPartDisplay(CarEntity car)
+    {
+        EntityComponentFactory.Attach(car, EntityComponentID.CarPropertyShow);
+        EntityComponentFactory.Attach(car, EntityComponentID.CarPartChange);
+    }
+
+    private Merge RequireBoard()
+    {
+        if (Merge.Current.Exists())
+            return Merge.Current!;
+        Map? map = Map.Current.Exists() ? Map.Current : null;
+        throw new GameLogicException("map " + (map?.GameObject.Name ?? currentLoadedSceneName) + " has no garage board (Merge)");
     }
 }

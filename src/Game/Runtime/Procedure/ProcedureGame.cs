@@ -103,9 +103,6 @@ public sealed partial class ProcedureGame : ProcedureBase
         set => endFlagEntity = value;
     }
 
-    /// <summary>Whether the weak merge hint may be shown.</summary>
-    internal bool CanShowMergeGudie { get; set; }
-
     /// <summary>
     /// Tests that stop at the evaluation put their own starter here (the argument: whether the run counts); none,
     /// the default, runs the evaluation.
@@ -295,7 +292,12 @@ public sealed partial class ProcedureGame : ProcedureBase
     {
         CurrentGameStatus = GameStatus.Loading;
         CloseMergeForm();
-        GarageBoardNotInGameYet("EndMerge");
+        if (Merge.Current.Exists())
+        {
+            Merge.Current!.EndMerge();
+            Merge.Current.EnableSelf(false);
+            SystemEntry.RemoveSystem(SystemID.PartMergeSystem);
+        }
         if (localPlayerCar is { } car)
         {
             EntityComponentFactory.Detach(car, EntityComponentID.CarPropertyShow);
@@ -309,11 +311,22 @@ public sealed partial class ProcedureGame : ProcedureBase
         level_tap = 0;
     }
 
+    /// <summary>
+    /// The car change. On map level 1 it ends in Ready. On a garage level it ends in the garage: from PartMergeReady
+    /// the board and its form stay and the new car gets its part display and a new garage input; from Ready the main
+    /// form closes and the garage tail runs for the new car (without a second guide sequence).
+    /// </summary>
     private async Task ChangeCarAsync(int? carId)
     {
+        GameStatus from = currentGameStatus;
+        bool garageLevel = RequireData().CurrentMapLevel != 1;
         CurrentGameStatus = GameStatus.Loading;
+        if (garageLevel && from == GameStatus.PartMergeReady)
+            LeaveGarageInput();
         if (localPlayerCar is { } oldCar)
         {
+            if (garageLevel)
+                RecycleEquippedParts(oldCar);
             HideCar(oldCar);
             localPlayerCar = null;
         }
@@ -324,8 +337,52 @@ public sealed partial class ProcedureGame : ProcedureBase
         MapCamera mapCamera = RequireMapCamera(map);
         if (localPlayerCar is { } car)
             mapCamera.SetTargetCar(car);
-        // Level 1 has no garage: its car load attached the driving set, so the run can start from Ready.
-        CurrentGameStatus = RequireData().CurrentMapLevel == 1 ? GameStatus.Ready : GameStatus.PartMergeReady;
+        if (!garageLevel)
+        {
+            // Level 1 has no garage: its car load attached the driving set, so the run can start from Ready.
+            CurrentGameStatus = GameStatus.Ready;
+            return;
+        }
+        if (from == GameStatus.PartMergeReady)
+        {
+            if (localPlayerCar is { } newCar)
+                AttachPartDisplay(newCar);
+            SystemEntry.AddSystem(new PartMergeSystem());
+            CurrentGameStatus = GameStatus.PartMergeReady;
+            return;
+        }
+        UIUtility.CloseForm(FormType.MainForm);
+        await RunGarageTailAsync(showGuide: false);
+    }
+
+    // The old car's garage input goes first, with any part it holds sent back to its slot.
+    private static void LeaveGarageInput()
+    {
+        if (SystemEntry.ContainSystem(SystemID.PartMergeSystem))
+            SystemEntry.RemoveSystem(SystemID.PartMergeSystem);
+        if (!Merge.Current.Exists())
+            return;
+        Merge board = Merge.Current!;
+        board.StopMergeTip();
+        if (board.CurrentMergeStage is { } held)
+            board.ReStorePart(held);
+        board.CurrentMergeStage = null;
+    }
+
+    // The parts on the old car's equip stages go back to the board's pool before the car is hidden.
+    private static void RecycleEquippedParts(CarEntity car)
+    {
+        if (!Merge.Current.Exists() || Merge.Current!.PartController is not { } pool)
+            return;
+        List<MergeEquipStage> stages = car.MergeUseStages;
+        for (int i = 0; i < stages.Count; i++)
+        {
+            if (stages[i].Exists() && stages[i].Part is { } part)
+            {
+                pool.RecycleAPart(part);
+                stages[i].part = null;
+            }
+        }
     }
 
     private void RunFlow(string flow, Task task)

@@ -16,4 +16,22 @@ public static class MergeUtility
         float weight = TableUtility.GetLevelCoinWeight(data.CurrentMapLevel);
         return (int)MathF.Ceiling(price * weight);
     }
+
+    /// <summary>The first slot part that can replace a lower equipped part below its maximum, with its equip stage.</summary>
+    public static bool GetCanReplaceEquip(out MergeStage? normalMergeStage, out MergeEquipStage? equipMergeStage) =>
+        throw new NotImplementedException("MergeUtility.GetCanReplaceEquip");
+
+    /// <summary>The first slot part equal to an equipped part below its maximum, with its equip stage.</summary>
+    public static bool GetCanReplaceMerge(out MergeStage? normalMergeStage, out MergeEquipStage? equipMergeStage) =>
+        throw new NotImplementedException("MergeUtility.GetCanReplaceMerge");
+
+    /// <summary>The first two slots holding equal parts.</summary>
+    public static bool HaveTwoPartToMerge(out MergeStage? stageOne, out MergeStage? stageTwo) =>
+        throw new NotImplementedException("MergeUtility.HaveTwoPartToMerge");
+
+    /// <summary>Only <paramref name="stageOne"/> keeps taking touches.</summary>
+    public static void InEquipGuide(MergeStage stageOne) => throw new NotImplementedException("MergeUtility.InEquipGuide");
+
+    /// <summary>Every slot takes touches again.</summary>
+    public static void OutEquipGuide() => throw new NotImplementedException("MergeUtility.OutEquipGuide");
 }

@@ -44,16 +44,16 @@ public sealed class MergeForm : UIFormLogic
     public void HideGuide() => throw new NotImplementedException("MergeForm.HideGuide");
 
     /// <summary>Forced guide on the buy button; completes at the next coin balance change.</summary>
-    public Task ShowPurchaseGuideForce() => throw new NotImplementedException("MergeForm.ShowPurchaseGuideForce");
+    public Task<bool> ShowPurchaseGuideForce() => throw new NotImplementedException("MergeForm.ShowPurchaseGuideForce");
 
     /// <summary>Weak guide on the buy button.</summary>
     public void ShowPurchaseGuide() => throw new NotImplementedException("MergeForm.ShowPurchaseGuide");
 
     /// <summary>Forced guide on the start button; its click only marks the guide done and sets FirstGuided.</summary>
-    public Task ShowStartGameGuideUIForce() => throw new NotImplementedException("MergeForm.ShowStartGameGuideUIForce");
+    public Task<bool> ShowStartGameGuideUIForce() => throw new NotImplementedException("MergeForm.ShowStartGameGuideUIForce");
 
     /// <summary>Forced two-point guide between two board world points; completes at the next board change.</summary>
-    public Task ShowTwoPartGuideUIForce(Vector3 pointOne, Vector3 pointTwo, string guideStr) =>
+    public Task<bool> ShowTwoPartGuideUIForce(Vector3 pointOne, Vector3 pointTwo, string guideStr) =>
         throw new NotImplementedException("MergeForm.ShowTwoPartGuideUIForce");
 
     /// <summary>Weak two-point guide.</summary>
