@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Rendering;
 
 namespace CrashCourse.Engine.Assets;
 
@@ -82,6 +83,8 @@ internal sealed class ObjectInstancer
                     Type type = AssetTypeCatalog.FindComponentType(component.Type, out string error)
                         ?? throw new ObjectFileException([new ObjectFileError(file.Path, entry.Id, $"components[{i}].type", error)]);
                     Component added = obj.AddComponent(type);
+                    if (added is PrimitiveMesh primitive && instance.Asset is ObjectTemplate template)
+                        primitive.TemplateMeshes = template.PrimitiveMeshes;
                     if (component.Enabled == false && added is Behaviour behaviour)
                         behaviour.Enabled = false;
                     binds.Add((added, type, entry.Id, component, instance));

@@ -256,6 +256,7 @@ internal static class ObjectCloner
                             $"Cannot instantiate '{source.Path}': copying {from.GetType().Name}.{field.Name} of '{from.GameObject.Path}' failed: {e.Message}", e);
                     }
                 }
+                to.CopiedFrom(from);
             }
         }
 
