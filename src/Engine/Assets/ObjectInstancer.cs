@@ -7,8 +7,9 @@ namespace CrashCourse.Engine.Assets;
 /// <summary>
 /// Builds the objects of a checked object file: (1) every object, nested template instances included, created
 /// inactive with its components; (2) component fields bound, then template overrides, inner templates first, with
-/// references resolved against the now complete set of objects; (3) objects activated per their flags in reverse
-/// file order for children, then the roots in file order, so each root's activation runs Awake over a finished tree.
+/// references resolved against the now complete set of objects, and primitive meshes generated (or taken from the
+/// template); (3) objects activated per their flags in reverse file order for children, then the roots in file
+/// order, so each root's activation runs Awake over a finished tree.
 /// On an error everything built is destroyed before any hook ran.
 /// </summary>
 internal sealed class ObjectInstancer
@@ -47,6 +48,9 @@ internal sealed class ObjectInstancer
             BindAll();
             if (errors.Count > 0)
                 throw new ObjectFileException(errors.ToArray());
+            // Generated meshes are in place before any Awake, whatever the order the objects wake in.
+            foreach (var (component, _, _, _, _) in binds)
+                (component as PrimitiveMesh)?.Build();
         }
         catch
         {

@@ -43,8 +43,9 @@ public abstract class Component : EngineObject
     internal void Bind(GameObject owner) => gameObject = owner;
 
     /// <summary>
-    /// Called on a copy made by <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> once its copied fields
-    /// are set and before it wakes, to take over run state that is shared rather than copied.
+    /// Called on a copy made by <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> once the fields of
+    /// every component of the copy are set and before any wakes, to take over run state that is shared rather than
+    /// copied.
     /// </summary>
     internal virtual void CopiedFrom(Component original)
     {

@@ -256,8 +256,10 @@ internal static class ObjectCloner
                             $"Cannot instantiate '{source.Path}': copying {from.GetType().Name}.{field.Name} of '{from.GameObject.Path}' failed: {e.Message}", e);
                     }
                 }
-                to.CopiedFrom(from);
             }
+            // Every field of the copy is set before any component takes over shared state.
+            for (int i = 0; i < components.Count; i++)
+                components[i].To.CopiedFrom(components[i].From);
         }
 
         private static Component Add(GameObject copy, Component original)

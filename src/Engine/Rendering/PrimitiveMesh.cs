@@ -8,8 +8,10 @@ namespace CrashCourse.Engine.Rendering;
 /// can describe simple geometry: <c>"shape"</c> is "Box", "Sphere", "Cylinder", "Capsule", "Plane", "Wedge" or
 /// "Torus"; <c>"size"</c> [x, y, z] is the shape's bounding size in metres (round shapes: x is the diameter;
 /// plane: x by z; torus: x the outer diameter, y the tube thickness); <c>"cellSize"</c> (Box only, metres) splits
-/// each face into cells no larger than that, for surfaces that are dented at run time. Call <see cref="Rebuild"/>
-/// after changing the fields at run time.
+/// each face into cells no larger than that, for surfaces that are dented at run time. Objects built from a file and
+/// copies made with <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> have their mesh as soon as their
+/// fields are set, before any Awake (so a component on a parent object can prepare it in its own Awake); one added
+/// in code gets it on Awake. Call <see cref="Rebuild"/> after changing the fields at run time.
 /// <para>Ownership: on an object instanced from an object template (and on copies of such an object made with
 /// <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>) the mesh is the template's generated mesh for this
 /// shape, size and cell size, shared by all of them: generated once, so per-mesh preparation done on it holds for
@@ -67,8 +69,11 @@ public sealed class PrimitiveMesh : Behaviour
     /// </summary>
     public void Rebuild() => Use(Primitives.Create(shape, size, cellSize), shared: false);
 
-    protected override void Awake()
+    /// <summary>Gives the filter its mesh now unless it has one: the template's shared mesh, else one of its own.</summary>
+    internal void Build()
     {
+        if (mesh is not null)
+            return;
         try
         {
             if (templateMeshes is not null)
@@ -82,7 +87,13 @@ public sealed class PrimitiveMesh : Behaviour
         }
     }
 
-    internal override void CopiedFrom(Component original) => templateMeshes = ((PrimitiveMesh)original).templateMeshes;
+    protected override void Awake() => Build();
+
+    internal override void CopiedFrom(Component original)
+    {
+        templateMeshes = ((PrimitiveMesh)original).templateMeshes;
+        Build();
+    }
 
     internal override void OnRemoved()
     {

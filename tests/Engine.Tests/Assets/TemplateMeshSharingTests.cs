@@ -24,6 +24,7 @@ public sealed class TemplateMeshSharingTests : IDisposable
         root.Write(PartPath, """
             {"objects": [
               {"id": "part", "components": [
+                {"type": "MeshPreparationProbe"},
                 {"type": "PrimitiveMesh", "fields": {"shape": "Cylinder", "size": [1, 0.4, 1]}}, {"type": "MeshRenderer"}]},
               {"id": "hub", "parent": "part", "components": [
                 {"type": "PrimitiveMesh", "fields": {"shape": "Box", "size": [0.3, 0.5, 0.3]}}, {"type": "MeshRenderer"}]}
@@ -51,8 +52,8 @@ public sealed class TemplateMeshSharingTests : IDisposable
         GameObject copyOfCopy = EngineObject.Instantiate(copy);
         Mesh wheel = MeshOf(first), hub = MeshOf(first.Transform.GetChild(0).GameObject);
 
-        Assert.Null(pooled.GetComponent<PrimitiveMesh>()!.Mesh);
-        foreach (GameObject part in (GameObject[])[second, copy, copyOfCopy])
+        Assert.Same(wheel, pooled.GetComponent<PrimitiveMesh>()!.Mesh);
+        foreach (GameObject part in (GameObject[])[second, pooled, copy, copyOfCopy])
         {
             Assert.Same(wheel, MeshOf(part));
             Assert.Same(hub, MeshOf(part.Transform.GetChild(0).GameObject));
@@ -60,6 +61,9 @@ public sealed class TemplateMeshSharingTests : IDisposable
         }
         Assert.NotSame(wheel, hub);
         Assert.Equal(2, template.PrimitiveMeshes.Count);
+        // A component on the root that wakes before its children already finds every mesh in place.
+        foreach (GameObject part in (GameObject[])[first, second, copy, copyOfCopy])
+            Assert.Equal([wheel, hub], part.GetComponent<MeshPreparationProbe>()!.SeenOnAwake);
 
         // Preparation on the shared mesh reaches every copy; a dent stays on its own filter's copy.
         wheel.SetUv3(new Vector3[wheel.VertexCount]);
@@ -120,4 +124,20 @@ public sealed class TemplateMeshSharingTests : IDisposable
     }
 
     private static Mesh MeshOf(GameObject obj) => obj.GetComponent<MeshFilter>()!.SharedMesh!;
+}
+
+/// <summary>Notes the meshes of its object's tree when it wakes, as an outline preparation would read them.</summary>
+public sealed class MeshPreparationProbe : Behaviour
+{
+    [NonSerialized]
+    private readonly List<MeshFilter> filters = new();
+
+    public List<Mesh?> SeenOnAwake { get; } = new();
+
+    protected override void Awake()
+    {
+        GetComponentsInChildren(filters, includeInactive: true);
+        foreach (MeshFilter filter in filters)
+            SeenOnAwake.Add(filter.SharedMesh);
+    }
 }
