@@ -1,3 +1,5 @@
+using CrashCourse.Engine.Assets;
+using CrashCourse.Engine.Physics;
 using CrashCourse.Engine.Rendering;
 
 namespace CrashCourse.Game.Tests.Merge;
@@ -317,4 +319,60 @@ public sealed class MergeBoardTests
         Assert.True(controller.WheelStageEmpty);
         Assert.False(controller.EngineStageEmpty);
     }
+
+    [Fact]
+    public void The_templates_load_once_per_board_in_part_table_order_from_the_garage_folder()
+    {
+        using var stage = new GarageStage(2, startBoard: false);
+        string root = Directory.CreateTempSubdirectory("crashcourse-merge-assets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Merge"));
+            WritePartTemplate(root, "Engine_2", "engine", 2);
+            WritePartTemplate(root, "Wheel_1", "wheel", 1);
+            AssetDatabase.SetRoot(root);
+            PartTable.Parse(TableFiles.Of(
+                new PartTable.Value { Id = 1, PartType = "engine", Level = 2, Path = "Engine_2", Icon = "engine_2" },
+                new PartTable.Value { Id = 2, PartType = "wheel", Level = 1, Path = "Wheel_1", Icon = "wheel_1" }));
+            stage.Parts.MergePartTemplateList.Clear();
+
+            Task load = stage.Parts.InitParts();
+            for (int frame = 0; frame < 20 && !load.IsCompleted; frame++)
+                stage.RunFrames();
+            Assert.True(load.IsCompletedSuccessfully, string.Join("\n", stage.Log.Lines));
+            List<MergePart> loaded = [.. stage.Parts.MergePartTemplateList];
+            Task again = stage.Parts.InitParts();
+
+            Assert.True(again.IsCompletedSuccessfully);
+            Assert.Equal(["engine 2", "wheel 1"], loaded.Select(t => t.info.ToString()));
+            Assert.Equal(loaded, stage.Parts.MergePartTemplateList);
+            Assert.All(loaded, t => Assert.False(t.GameObject.ActiveInHierarchy));
+            MergePart copy = stage.Parts.GetAMergePart(new PartInfo(PartType.wheel, 1))!;
+            Assert.NotSame(loaded[1], copy);
+            Assert.Equal(stage.Parts.Transform, copy.Transform.Parent);
+            Assert.DoesNotContain(stage.Parts.MergePartList, p => p.info.type == PartType.engine);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_garage_layers_meet_nothing()
+    {
+        using var stage = new GarageStage(2, startBoard: false);
+
+        foreach (int garage in new[] { GameLayer.MergeStage, GameLayer.MergePart, GameLayer.MergeUseStage })
+        {
+            for (int layer = 0; layer < 32; layer++)
+                Assert.False(PhysicsLayers.GetCollision(garage, layer), $"layer {garage} meets {layer}");
+        }
+        Assert.True(PhysicsLayers.GetCollision(GameLayer.Car, GameLayer.Default));
+    }
+
+    private static void WritePartTemplate(string root, string name, string type, int level) =>
+        File.WriteAllText(Path.Combine(root, "Merge", name + ".prefab.json"),
+            "{\"objects\": [{\"id\": \"part\", \"name\": \"" + name + "\", \"components\": [{\"type\": \"MergePart\", \"fields\": "
+            + "{\"info\": {\"type\": \"" + type + "\", \"level\": " + level.ToString(CultureInfo.InvariantCulture) + "}}}]}]}");
 }
