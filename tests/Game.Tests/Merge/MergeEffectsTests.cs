@@ -138,6 +138,26 @@ public sealed class MergeEffectsTests
 
         Assert.True(OutlineDefine.IsRegistered(shared));
         Assert.Equal(3, shared.SubMeshCount);
+        Assert.Equal(OutlineDefine.SmoothNormals(shared), shared.Uv3);
+    }
+
+    [Fact]
+    public void Baked_normals_are_copied_into_texture_channel_3_in_place_of_computed_ones()
+    {
+        using var stage = new GarageStage(4);
+        Mesh cube = Primitives.Box(Vector3.One);
+        var baked = Enumerable.Repeat(Vector3.UnitY, cube.VertexCount).ToList();
+        var part = new GameObject("Baked part");
+        part.SetActive(false);
+        part.AddComponent<MeshFilter>().SharedMesh = cube;
+        OutlineDefine outline = part.AddComponent<OutlineDefine>();
+        outline.bakeKeys.Add(cube);
+        outline.bakeValues.Add(new OutlineDefine.ListVector3 { data = baked });
+
+        part.SetActive(true);
+
+        Assert.Equal(baked, cube.Uv3);
+        Assert.Equal(1, cube.SubMeshCount);
     }
 
     [Fact]

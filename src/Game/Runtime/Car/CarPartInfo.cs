@@ -43,7 +43,6 @@ public partial class CarPartInfo : Behaviour
             Log.Warning($"StartHightLight of '{GameObject.Path}': the garage board has no part_hightlight_material; nothing glows.");
             return;
         }
-        int power = Shader.PropertyToID(FinalPowerProperty);
         var infos = new List<MeshRenderInfo>();
         Sequence sequence = Tweens.Sequence();
         var renderers = new List<MeshRenderer>();
@@ -54,7 +53,7 @@ public partial class CarPartInfo : Behaviour
             info.AddMaterial(highlight);
             info.StartHightLight();
             infos.Add(info);
-            sequence.Append(Tween.To(() => highlight.GetFloat(power), v => highlight.SetFloat(power, v), 0f, HighlightFadeSeconds));
+            sequence.Append(highlight.DOFloat(0f, FinalPowerProperty, HighlightFadeSeconds));
             sequence.AppendCallback(static () => { });
         }
         sequence.OnKill(() =>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CrashCourse.Engine.Rendering;
 
 namespace CrashCourse.Game;
@@ -140,12 +141,8 @@ public sealed class OutlineDefine : Behaviour
             Bake();
     }
 
-    private static void WriteOutlineNormals(Mesh mesh, List<Vector3> smoothed)
-    {
-        // Written once the mesh carries a third texture channel.
-        _ = mesh;
-        _ = smoothed;
-    }
+    private static void WriteOutlineNormals(Mesh mesh, List<Vector3> smoothed) =>
+        mesh.SetUv3(CollectionsMarshal.AsSpan(smoothed));
 
     /// <summary>The baked smoothed normals of one mesh.</summary>
     public sealed class ListVector3
