@@ -66,6 +66,21 @@ public sealed class MergeEffectsTests
     }
 
     [Fact]
+    public void The_recycle_waits_for_game_time_not_real_time()
+    {
+        using var stage = new GarageStage(4);
+        Time.TimeScale = 0.5f;
+
+        MergeFx fx = stage.Effects.PlayEffectWithPosition(FxType.Merge, Vector3.Zero, false, 1f);
+        stage.RunFor(1.9f);
+        bool playing = fx.IsUsing;
+        stage.RunFor(0.2f);
+
+        Assert.True(playing);
+        Assert.False(fx.IsUsing);
+    }
+
+    [Fact]
     public void A_kind_without_a_template_throws()
     {
         using var stage = new GarageStage(4);
