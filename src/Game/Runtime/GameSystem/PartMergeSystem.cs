@@ -106,9 +106,9 @@ public sealed class PartMergeSystem : SystemBase
     }
 
     /// <summary>
-    /// The release: the hints end, then the slot under the part (a ray straight down) takes the drop; with no
-    /// slot under it, the nearest-listed equip stage within reach (stages of the part's type first); else it goes
-    /// back. A collider on the slot layer that is no slot sends it back too.
+    /// The release: the hints end, then the slot under the part (a ray straight down) takes the drop; with no slot
+    /// under it, the first listed equip stage within reach (the stages of the part's type are listed first); else it
+    /// goes back. A collider on the slot layer that is no slot sends it back too.
     /// </summary>
     public void OnTouchUpEvent(object? sender, GameEventArgs e)
     {
