@@ -31,6 +31,10 @@ public sealed class MergeButtonPanel : StaticUIElement
     [NonSerialized]
     private EventHandler<GameEventArgs>? refreshButton;
 
+    public Button? CoinButton => coinButton;
+
+    public Button? StartButton => startButton;
+
     /// <summary>Whether the coins covered the price at the last refresh (kept while the board is full).</summary>
     public bool HaveEnoughMoney => haveEnoughMoney;
 

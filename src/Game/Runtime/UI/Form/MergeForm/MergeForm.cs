@@ -73,6 +73,9 @@ public sealed class MergeForm : UIFormLogic
 
     public MergeGuidePanel? GuidePanel => guidePanel;
 
+    /// <summary>"Level {0}" with the current map level, written at each open.</summary>
+    public Text? LevelText => levelText;
+
     /// <summary>True while a forced guide waits for its event or click.</summary>
     public bool IsForcedGuidePending => pendingGuide is not null;
 

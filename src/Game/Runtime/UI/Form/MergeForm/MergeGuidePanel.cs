@@ -26,6 +26,9 @@ public sealed class MergeGuidePanel : StaticUIElement
     internal RectTransform? handRect = null;
     internal Text? guideText = null;
 
+    /// <summary>The hand (hidden between guides).</summary>
+    public RectTransform? HandImage => handImage;
+
     public override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
