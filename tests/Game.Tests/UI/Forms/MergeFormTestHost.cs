@@ -29,12 +29,12 @@ internal sealed class MergeFormTestHost : FormTestHost
             stages.mergeStages.Add(slot);
             slots.Add(slot);
         }
-        Board = board.AddComponent<Merge>();
+        Board = board.AddComponent<CrashCourse.Game.Merge>();
         Board.stageController = stages;
         board.SetActive(true);
     }
 
-    public Merge Board { get; }
+    public CrashCourse.Game.Merge Board { get; }
 
     /// <summary>Sets the coins to <paramref name="coins"/> (one coin change event).</summary>
     public void SetCoins(int coins) => Data.IncreaseCoin(coins - Data.CoinCount);
