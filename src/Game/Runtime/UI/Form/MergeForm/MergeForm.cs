@@ -177,7 +177,7 @@ public sealed class MergeForm : UIFormLogic
         while (!guide.Done && !guide.Ended)
             await FrameTask.NextFrame();
         if (guide.Ended)
-            return false;
+            return guide.Done;
         HideGuide();
         FinishForcedGuide(guide);
         return true;
@@ -214,7 +214,7 @@ public sealed class MergeForm : UIFormLogic
         while (!guide.Done && !guide.Ended)
             await FrameTask.NextFrame();
         if (guide.Ended)
-            return false;
+            return guide.Done;
         start.OnClick.RemoveListener(onStartGuideClicked!);
         guide.StartButton = null;
         HideGuide();
@@ -242,7 +242,7 @@ public sealed class MergeForm : UIFormLogic
         while (!guide.Done && !guide.Ended)
             await FrameTask.NextFrame();
         if (guide.Ended)
-            return false;
+            return guide.Done;
         HideGuide();
         FinishForcedGuide(guide);
         return true;
@@ -383,7 +383,10 @@ public sealed class MergeForm : UIFormLogic
     private T Require<T>(T? field, string name)
         where T : class => AssetFieldGuard.Require(this, field, name);
 
-    /// <summary>One forced guide: what it waits for (coins, the board, the start button), whether that came, whether it was ended first, what it lifted.</summary>
+    /// <summary>
+    /// One forced guide: what it waits for (coins, the board, the start button), whether that came, whether it was
+    /// ended first (the close then cleaned up; an action that came in the same frame still counts as done), what it lifted.
+    /// </summary>
     private sealed class ForcedGuide
     {
         public bool Done;
