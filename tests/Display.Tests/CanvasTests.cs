@@ -257,6 +257,12 @@ public sealed class CanvasTests
                 Add(evaluation.JumpDistanceText);
                 Add(evaluation.MapProgress?.ProgressImage);
                 break;
+            case MergeForm garage:
+                Add(garage.LevelText);
+                Add(garage.ButtonPanel?.CoinButton?.TargetGraphic);
+                Add(garage.ButtonPanel?.StartButton?.TargetGraphic);
+                Add(garage.GuidePanel?.HandImage?.GameObject.GetComponent<Image>());
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {

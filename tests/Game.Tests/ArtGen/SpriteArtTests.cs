@@ -89,6 +89,9 @@ public sealed class SpriteArtTests : IDisposable
     [InlineData("Map/map_01", 400, 240, null)]
     [InlineData("Map/map_02", 400, 240, null)]
     [InlineData("Map/map_03", 400, 240, null)]
+    [InlineData("MergeForm/buy_button", 440, 180, null)]
+    [InlineData("MergeForm/ad_button", 440, 180, null)]
+    [InlineData("MergeForm/level_badge", 360, 120, null)]
     public void Sheet_has_the_sprite_the_forms_use(string name, int width, int height, int? border)
     {
         SpriteRecipe? recipe = null;

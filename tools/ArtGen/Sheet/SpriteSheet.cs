@@ -12,5 +12,7 @@ public static class SpriteSheet
         .. MainFormSprites.All,
         .. InGameSprites.All,
         .. EvaluationSprites.All,
+        .. MergeFormSprites.All,
+        .. PartSprites.All,
     ];
 }

@@ -12,11 +12,15 @@ namespace CrashCourse.Game;
 /// for <see cref="secondsPerForm"/> real seconds each, over a plain background; the fade mask shows at
 /// <see cref="fadeAlpha"/>; after the forms comes the <see cref="WidgetsPage"/>, as long. A caption names the form
 /// shown. With no form asset at all it lays the sprites of UI/Sprites/ out on sample cards instead. A form that
-/// needs data to look alive gets it in <see cref="Prepare"/>.
+/// needs data to look alive gets it in <see cref="Prepare"/>; the garage form also gets a stand-in board, a weak guide
+/// once its panels are in, and a floating message every half second.
 /// </summary>
 public sealed class FormGallery : Behaviour
 {
     private const int CaptionOrder = 30000;
+    private const float GarageTextInterval = 0.5f;
+
+    private static readonly string[] GarageTexts = ["No Space", "Level Max", "Can't Merge", MergeForm.NoMoneyText];
 
     private readonly List<int> formTypes = new();
     private float secondsPerForm = 3f;
@@ -32,6 +36,14 @@ public sealed class FormGallery : Behaviour
     private WidgetsPage? widgets;
     [NonSerialized]
     private int evaluationsShown;
+    [NonSerialized]
+    private Merge? garageBoard;
+    [NonSerialized]
+    private bool garageGuideShown;
+    [NonSerialized]
+    private double garageTextAt;
+    [NonSerialized]
+    private int garageTextsShown;
 
     /// <summary>Real seconds each form stays on screen; a change applies from the next form.</summary>
     public float SecondsPerForm
@@ -72,6 +84,8 @@ public sealed class FormGallery : Behaviour
 
     protected override void Update()
     {
+        if (CurrentFormType == FormType.MergeForm)
+            AnimateGarage();
         if (formTypes.Count == 0 || (shown >= 0 && Time.UnscaledTime - shownAt < secondsPerForm))
             return;
         if (shown >= 0 && shown < formTypes.Count)
@@ -107,6 +121,9 @@ public sealed class FormGallery : Behaviour
             case MainForm main:
                 PrepareMainForm(main);
                 break;
+            case MergeForm:
+                PrepareMergeForm();
+                break;
             case CoinCountForm coinCount:
                 GameDataSystem.Get()?.IncreaseSheepCoin(3 - GameDataSystem.Get()!.SheepCoinCount);
                 coinCount.BurstCoinAndGain(120, coinCount.Transform.Position, null);
@@ -125,28 +142,10 @@ public sealed class FormGallery : Behaviour
         }
     }
 
-    /// <summary>
-    /// A throw-away save on course 2 with coins for two of the three upgrades and the shipped upgrade prices, so the
-    /// ready screen shows its cards, both looks and the change-car button.
-    /// </summary>
+    /// <summary>The gallery's save (<see cref="EnsureSave"/>), so the ready screen shows its cards, both looks and the change-car button.</summary>
     private static void PrepareMainForm(MainForm main)
     {
-        if (GameDataSystem.Get() is null)
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "crash-course-gallery");
-            Directory.CreateDirectory(folder);
-            File.Delete(Path.Combine(folder, "save.config"));
-            UpgradePriceTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/UpgradePrice.bytes")));
-            LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Level_01.bytes")));
-            SystemEntry.AddSystem(new GameDataSystem("form-gallery", folder, scramble: false));
-            GameDataSystem data = GameDataSystem.Get()!;
-            data.UnlockedMaxMapLevel = 2;
-            data.CurrentMapLevel = 2;
-            data.EngineLevel = 6;
-            data.BoostLevel = 3;
-            data.BonusLevel = 14;
-            data.IncreaseCoin(650 - data.CoinCount);
-        }
+        EnsureSave();
         for (int i = 0; i < main.AllStaticElements.Count; i++)
         {
             if (main.AllStaticElements[i] is PropertyUpgradePanel panel)
@@ -160,14 +159,7 @@ public sealed class FormGallery : Behaviour
     /// </summary>
     private EvaluationForm.OpenParameter PrepareEvaluation()
     {
-        if (GameDataSystem.Get() is null)
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "crash-course-gallery");
-            Directory.CreateDirectory(folder);
-            File.Delete(Path.Combine(folder, "save.config"));
-            LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Level_01.bytes")));
-            SystemEntry.AddSystem(new GameDataSystem("form-gallery", folder, scramble: false));
-        }
+        EnsureSave();
         try
         {
             _ = SettingUtility.GameSetting;
@@ -190,6 +182,80 @@ public sealed class FormGallery : Behaviour
             nextMapUnlocked = outcome == 0,
             nextMapId = data.CurrentMapLevel + 1,
         };
+    }
+
+    /// <summary>
+    /// A throw-away save on course 2 with coins for two of the three upgrades and for a part, made once with the
+    /// shipped upgrade prices, part prices and first level table.
+    /// </summary>
+    private static void EnsureSave()
+    {
+        if (GameDataSystem.Get() is not null)
+            return;
+        string folder = Path.Combine(Path.GetTempPath(), "crash-course-gallery");
+        Directory.CreateDirectory(folder);
+        File.Delete(Path.Combine(folder, "save.config"));
+        UpgradePriceTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/UpgradePrice.bytes")));
+        PartPurchasePriceTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/PartPurchasePrice.bytes")));
+        LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Level_01.bytes")));
+        SystemEntry.AddSystem(new GameDataSystem("form-gallery", folder, scramble: false));
+        GameDataSystem data = GameDataSystem.Get()!;
+        data.UnlockedMaxMapLevel = 2;
+        data.CurrentMapLevel = 2;
+        data.EngineLevel = 6;
+        data.BoostLevel = 3;
+        data.BonusLevel = 14;
+        data.IncreaseCoin(650 - data.CoinCount);
+    }
+
+    /// <summary>
+    /// The garage form over a stand-in board with one free slot (made once), with the save's coins covering the next
+    /// part, so the coin button shows its price with the flowing light; the guide and the messages follow in
+    /// <see cref="AnimateGarage"/>.
+    /// </summary>
+    private void PrepareMergeForm()
+    {
+        EnsureSave();
+        if (!garageBoard.Exists())
+            garageBoard = CreateGarageBoard();
+        GameDataSystem data = GameDataSystem.Get()!;
+        int price = MergeUtility.GetNextPartPrice();
+        if (data.CoinCount < price)
+            data.IncreaseCoin(price - data.CoinCount);
+        UIUtility.GetForm<MergeForm>(FormType.MergeForm)?.ButtonPanel?.ShowPurchseButton();
+        garageGuideShown = false;
+        garageTextAt = double.NegativeInfinity;
+    }
+
+    /// <summary>Once the garage form's panels are in: the weak buy guide, then a floating message every half second.</summary>
+    private void AnimateGarage()
+    {
+        if (UIUtility.GetForm<MergeForm>(FormType.MergeForm) is not { insideSequence: null } form)
+            return;
+        if (!garageGuideShown)
+        {
+            form.ShowPurchaseGuide();
+            garageGuideShown = true;
+        }
+        if (Time.UnscaledTime - garageTextAt < GarageTextInterval)
+            return;
+        garageTextAt = Time.UnscaledTime;
+        form.ShowText(GarageTexts[garageTextsShown++ % GarageTexts.Length]);
+    }
+
+    // A board of one empty slot, enough for the form's buy button to show a price.
+    private Merge CreateGarageBoard()
+    {
+        var board = new GameObject("Gallery Garage Board", GameObject.Scene);
+        board.SetActive(false);
+        MergeStageController stages = board.AddComponent<MergeStageController>();
+        MergeStage slot = new GameObject("Slot 1", GameObject.Scene).AddComponent<MergeStage>();
+        slot.Transform.SetParent(board.Transform);
+        stages.mergeStages.Add(slot);
+        Merge merge = board.AddComponent<Merge>();
+        merge.stageController = stages;
+        board.SetActive(true);
+        return merge;
     }
 
     /// <summary>A run in full swing without a car: the needle past the middle, some nitrogen left, a jump, two flips and a drift.</summary>
