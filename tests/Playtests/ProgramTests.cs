@@ -71,7 +71,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(master >= 0 && master < lobby && lobby < room && room < delay, log);
         Assert.Matches(@"delay : 0\.0\d+", log);
         Assert.DoesNotContain("[error]", log);
-        Assert.DoesNotContain("[warning]", log);
+        Assert.DoesNotContain("[warn]", log);
     }
 
     [Fact]
