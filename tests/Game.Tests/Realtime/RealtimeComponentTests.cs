@@ -37,13 +37,13 @@ public sealed class RealtimeComponentTests : IDisposable
 
         client.RaiseConnected();
         client.RaiseLobbyJoined();
-        client.RaiseJoinFailed(32765, "Room 'KelmaRoom' is full (32 players).");
+        client.RaiseJoinFailed(RealtimeReturnCode.RoomFull, "Room 'KelmaRoom' is full (32 players).");
         client.RaiseRoomJoined(1);
 
         Assert.Equal(new[] { "Connect", "JoinLobby", "JoinOrCreateRoom KelmaRoom 32" }, client.Calls);
         Assert.Equal(1, joins);
         Assert.Equal(
-            new[] { "OnMasterConnected", "OnLobbyJoined", "OnRoomJoinFailed: 32765   Room 'KelmaRoom' is full (32 players).", "OnRoomJoined" },
+            new[] { "OnMasterConnected", "OnLobbyJoined", "OnRoomJoinFailed: 3   Room 'KelmaRoom' is full (32 players).", "OnRoomJoined" },
             log.Lines.Select(l => l.Message.StartsWith("OnRoomJoinFailed", StringComparison.Ordinal) ? l.Message : l.Message[..l.Message.IndexOf(':')]));
     }
 

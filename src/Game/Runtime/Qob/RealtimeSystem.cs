@@ -60,7 +60,7 @@ public sealed class RealtimeSystem : Behaviour
         client.RaiseEvent(eventCode, content);
     }
 
-    public void OnEvent(RealtimeEvent photonEvent) => ProcessOnEvent(photonEvent.Code, photonEvent.CustomData, photonEvent.Sender);
+    public void OnEvent(RealtimeEvent receivedEvent) => ProcessOnEvent(receivedEvent.Code, receivedEvent.CustomData, receivedEvent.Sender);
 
     public void ProcessOnEvent(byte eventCode, object? content, int senderId)
     {
