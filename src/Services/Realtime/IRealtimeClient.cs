@@ -43,7 +43,8 @@ public interface IRealtimeClient : IDisposable
 
     /// <summary>
     /// Joins the room <paramref name="roomName"/>, creating it for at most <paramref name="maxPlayers"/> (1 to 32)
-    /// when it does not exist; false (with a warning) when not connected or already in a room.
+    /// when it does not exist; false (with a warning) when not connected or already in a room. An empty name or a
+    /// size outside 1 to 32 throws.
     /// </summary>
     bool JoinOrCreateRoom(string roomName, int maxPlayers);
 

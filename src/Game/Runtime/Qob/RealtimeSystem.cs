@@ -17,8 +17,6 @@ public sealed class RealtimeSystem : Behaviour
     public const string JoinRoomMsgName = "realtime_join_room";
     public const string EventMsgName = "realtime_event";
 
-    private static readonly object?[] JoinRoomContent = { 0 };
-
     private IRealtimeClient? client;
 
     static RealtimeSystem()
@@ -87,8 +85,7 @@ public sealed class RealtimeSystem : Behaviour
     public void OnRoomJoined()
     {
         Log.Info($"OnRoomJoined: joined room '{client?.RoomName}' as actor {client?.LocalActorNumber}.");
-        // The content array is shared: handlers read it and keep nothing.
-        MsgSystem.instance?.SendMsg(JoinRoomMsgName, JoinRoomContent);
+        MsgSystem.instance?.SendMsg(JoinRoomMsgName, new object?[] { 0 });
     }
 
     protected override void Awake()
