@@ -7,5 +7,8 @@ if (args.Length > 0 && args[0] == "window")
 // "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
 if (args.Length > 0 && args[0] == "run")
     return WholeRunBenchmark.Run(args);
+// "realtime [round trips] [passes]" times echoes through the local room server and the message bus.
+if (args.Length > 0 && args[0] == "realtime")
+    return RealtimeRoundTripBenchmark.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(IdleFrameBenchmark).Assembly).Run(args);
 return 0;

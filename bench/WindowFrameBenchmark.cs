@@ -153,7 +153,7 @@ internal static class WindowFrameBenchmark
                 EngineMesh? mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
                 if (mesh is null || renderer.SharedMaterial is null)
                     continue;
-                draws.Add((Upload(mesh), RenderPose.WorldMatrix(renderer.Transform), renderer.SharedMaterial.Color.ToVector4()));
+                draws.Add((Upload((CrashCourse.Engine.Rendering.Mesh)mesh), RenderPose.WorldMatrix(renderer.Transform), renderer.SharedMaterial.Color.ToVector4()));
             }
 
             // Raylib's camera is right-handed, so the picture comes out mirrored left to right; the work is the same.

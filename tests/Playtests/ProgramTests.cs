@@ -59,6 +59,22 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task The_realtime_latency_scene_joins_its_own_room_and_logs_the_delay()
+    {
+        var (exitCode, _, stderr) = await RunAsync(["--headless", "--scene", "RealtimeLatency", "--seconds", "3", "--data-dir", dataDir], TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, stderr);
+        string log = await File.ReadAllTextAsync(Path.Combine(dataDir, "log.txt"), TestContext.Current.CancellationToken);
+        int master = log.IndexOf("OnMasterConnected", StringComparison.Ordinal);
+        int lobby = log.IndexOf("OnLobbyJoined", StringComparison.Ordinal);
+        int room = log.IndexOf("OnRoomJoined", StringComparison.Ordinal);
+        int delay = log.IndexOf("delay : ", StringComparison.Ordinal);
+        Assert.True(master >= 0 && master < lobby && lobby < room && room < delay, log);
+        Assert.Matches(@"delay : 0\.0\d+", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[warn]", log);
+    }
+
+    [Fact]
     public async Task Sigterm_during_a_run_still_shuts_down_cleanly()
     {
         using Process process = Start(["--headless", "--seconds", "100000", "--data-dir", dataDir]);
