@@ -29,7 +29,8 @@ public sealed class DirectHttpClient : IHttpClient
         HttpResponseMessage response;
         try
         {
-            response = await Shared.Value.SendAsync(request, HttpCompletionOption.ResponseContentRead);
+            // Off the caller's context inside: only the caller's own await comes back to it (one frame, not three).
+            response = await Shared.Value.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
         }
         catch (TaskCanceledException e)
         {
@@ -47,7 +48,7 @@ public sealed class DirectHttpClient : IHttpClient
                 throw new HttpRequestException(
                     $"PUT {shown} answered {(int)response.StatusCode} ({response.ReasonPhrase}).", null, response.StatusCode);
             }
-            return await response.Content.ReadAsStringAsync();
+            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
     }
 
