@@ -13,6 +13,7 @@ public static class ServiceRegistry
     private static ISocialService? social;
     private static IAdMediationService? adMediation;
     private static IVibrator? vibrator;
+    private static IHttpClient? http;
 
     static ServiceRegistry()
     {
@@ -49,6 +50,13 @@ public static class ServiceRegistry
         set => vibrator = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The diagnostics' HTTP client: <see cref="DirectHttpClient"/> unless a test set another.</summary>
+    public static IHttpClient Http
+    {
+        get => http ??= new DirectHttpClient();
+        set => http = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     private static void Reset()
     {
         firstAttribution = null;
@@ -56,5 +64,6 @@ public static class ServiceRegistry
         social = null;
         adMediation = null;
         vibrator = null;
+        http = null;
     }
 }

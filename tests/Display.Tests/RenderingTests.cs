@@ -140,6 +140,53 @@ public sealed class RenderingTests
         }
     }
 
+    [Fact]
+    public void Clearing_another_target_while_a_camera_draws_leaves_the_camera_target_bound()
+    {
+        display.Require();
+        var options = new HostOptions
+        {
+            DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"),
+            LogToFile = false,
+        };
+        using var host = new WindowHost(options, hiddenWindow: true);
+        var backend = Assert.IsType<RaylibRenderBackend>(host.Pipeline.Backend);
+        var pool = new RenderTargetPool(backend);
+        var size = new RenderTextureDescriptor(16, 16, RenderPipeline.CameraDepthBits);
+        RenderTexture camera = pool.Get(size, 1), other = pool.Get(size, 1);
+        try
+        {
+            backend.BeginCamera(CameraView.ForScreen(16, 16), camera);
+            backend.Clear(true, true, Color.Blue);
+            other.Clear(clearColor: true, clearDepth: true, Color.Red);
+            // Clears whatever is bound: still the camera's target.
+            backend.Clear(true, false, Color.Green);
+            backend.EndCamera();
+
+            Assert.Equal((0, 255, 0), Pixel(camera));
+            Assert.Equal((255, 0, 0), Pixel(other));
+        }
+        finally
+        {
+            pool.ReleaseAll();
+        }
+    }
+
+    private static (int R, int G, int B) Pixel(RenderTexture target)
+    {
+        var gpu = (RaylibTarget)target.BackendData!;
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromTexture(gpu.Texture.Texture);
+        try
+        {
+            ScreenColor c = Raylib_cs.Raylib.GetImageColor(image, 8, 8);
+            return (c.R, c.G, c.B);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>A camera looking at a 2 m orange box on a 40 m green plane (its collider catches the box's shadow) under a sun.</summary>
     private static Camera BuildScene(out Mesh boxMesh)
     {

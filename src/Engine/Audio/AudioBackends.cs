@@ -19,7 +19,11 @@ public static class AudioBackends
     public static IAudioBackend Current
     {
         get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            current = value ?? throw new ArgumentNullException(nameof(value));
+            current.SetListenerVolume(AudioListener.Volume);
+        }
     }
 
     private static void Reset()

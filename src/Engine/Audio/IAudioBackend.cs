@@ -8,4 +8,7 @@ public interface IAudioBackend
 
     /// <summary>A new, stopped voice without a clip. The caller owns it and disposes it.</summary>
     IAudioVoice CreateVoice();
+
+    /// <summary>Scales everything the backend plays by <paramref name="volume"/> (0 to 1), from now on.</summary>
+    void SetListenerVolume(float volume);
 }

@@ -11,4 +11,9 @@ public sealed class NullAudioBackend : IAudioBackend
     public string Name => "null";
 
     public IAudioVoice CreateVoice() => new NullAudioVoice();
+
+    /// <summary>Nothing is heard, so there is nothing to scale: the volume lives in <see cref="AudioListener.Volume"/>.</summary>
+    public void SetListenerVolume(float volume)
+    {
+    }
 }

@@ -5,6 +5,15 @@ namespace CrashCourse.Engine.Core;
 /// <summary>Facts about the running game and its window: identity, data folder, focus.</summary>
 public static class Application
 {
+    private const bool BuiltForDevelopment =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
+    private static RuntimePlatform? simulatedPlatform;
+
     static Application()
     {
         StaticResets.Register(nameof(Application), Reset);
@@ -23,10 +32,20 @@ public static class Application
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "1.0.0";
 
-    public static RuntimePlatform Platform { get; } =
+    /// <summary>The platform the game branches on: this machine's, unless <see cref="SimulatePlatform"/> set another.</summary>
+    public static RuntimePlatform Platform => simulatedPlatform ?? HostPlatform;
+
+    /// <summary>The platform this process really runs on.</summary>
+    public static RuntimePlatform HostPlatform { get; } =
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>
+    /// True in Debug builds of the engine, false in Release builds. Tests set it to try both; a static reset puts
+    /// the build's value back.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; set; } = BuiltForDevelopment;
 
     /// <summary>The per-user data folder (save and log); set by the host from --data-dir or the XDG folder.</summary>
     public static string PersistentDataPath { get; internal set; } = DefaultDataPath();
@@ -44,6 +63,13 @@ public static class Application
         return System.IO.Path.Combine(root, "CrashCourse");
     }
 
+    /// <summary>
+    /// Test seam: makes <see cref="Platform"/> answer <paramref name="platform"/> (a phone's, say), or this machine's
+    /// again for none. Takes effect at once for code that reads <see cref="Platform"/> when it acts; lasts until
+    /// cleared or the next static reset.
+    /// </summary>
+    public static void SimulatePlatform(RuntimePlatform? platform) => simulatedPlatform = platform;
+
     internal static void SetFocus(bool hasFocus)
     {
         if (IsFocused == hasFocus)
@@ -59,5 +85,7 @@ public static class Application
         IsFocused = true;
         FocusChanged = null;
         PersistentDataPath = DefaultDataPath();
+        simulatedPlatform = null;
+        IsDevelopmentBuild = BuiltForDevelopment;
     }
 }

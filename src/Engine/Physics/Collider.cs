@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -63,6 +64,12 @@ public abstract class Collider : Behaviour
             PhysicMaterial.MarkChanged();
         }
     }
+
+    /// <summary>
+    /// The world-space box around the shape where the transform puts it now (metres), whether or not a step has
+    /// built it yet; an empty box at the origin while the collider is not active and enabled, or has no valid shape.
+    /// </summary>
+    public Bounds Bounds => IsActiveAndEnabled ? WorldBounds() : default;
 
     /// <summary>The collision layer, read from the object each step and query.</summary>
     public int Layer => GameObject.Layer;
@@ -148,6 +155,18 @@ public abstract class Collider : Behaviour
 
         if (changed)
             ShapeChanged();
+    }
+
+    /// <summary>The world box of the shape as <see cref="BuildShapes"/> would place it from the transform now.</summary>
+    protected private virtual Bounds WorldBounds()
+    {
+        RigidBodyShape? shape = CreateBaseShape(ShapeScale());
+        if (shape is null)
+            return default;
+        JQuaternion rotation = Transform.Rotation.ToJ();
+        JVector position = Transform.TransformPoint(center).ToJ();
+        shape.CalculateBoundingBox(rotation, position, out JBoundingBox box);
+        return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
     }
 
     /// <summary>Makes the Jitter2 shapes, placed relative to the given body pivot pose minus its centre of mass.</summary>

@@ -34,6 +34,9 @@ public sealed class ConvexHullCollider : Collider
         ShapeChanged();
     }
 
+    // Too few points make no shape (and no error line for a box query).
+    protected private override Rendering.Bounds WorldBounds() => points.Length < 4 ? default : base.WorldBounds();
+
     internal override RigidBodyShape? CreateBaseShape(Vector3 scale)
     {
         if (points.Length < 4)

@@ -33,6 +33,22 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    // The vertices' box, placed as BuildShapes places them.
+    protected private override Rendering.Bounds WorldBounds()
+    {
+        if (indices.Length == 0)
+            return default;
+        Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 p = Vector3.Transform(vertices[i], toWorld);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Rendering.Bounds.FromMinMax(min, max);
+    }
+
     internal override RigidBodyShape CreateBaseShape(Vector3 scale) =>
         throw new NotSupportedException("A mesh collider builds one shape per triangle.");
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Physics;
+using CrashCourse.Engine.Rendering;
 using Xunit;
 using PhysicsQueries = CrashCourse.Engine.Physics.Physics;
 
@@ -165,6 +166,57 @@ public sealed class ColliderShapeTests : IDisposable
         for (int i = 0; i < 60; i++)
             host.RunFrame();
         Assert.Same(shape, sphere.Shapes[0]);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, Vector3> WorldBounds() => new()
+    {
+        // kind, scale, Euler degrees, expected min, expected max (the object stands at (1, 0, 0)).
+        { "box", new Vector3(1f, 2f, 1f), new Vector3(0f, 0f, 90f), new Vector3(0f, -0.5f, -0.5f), new Vector3(2f, 0.5f, 0.5f) },
+        { "sphere", new Vector3(1f, 3f, 1f), new Vector3(30f, 0f, 0f), new Vector3(-0.5f, -1.5f, -1.5f), new Vector3(2.5f, 1.5f, 1.5f) },
+        { "capsule", new Vector3(2f, 1f, 2f), Vector3.Zero, new Vector3(0f, -1f, -1f), new Vector3(2f, 1f, 1f) },
+        { "cylinder", new Vector3(1f, 2f, 1f), new Vector3(90f, 0f, 0f), new Vector3(0.5f, -0.5f, -1f), new Vector3(1.5f, 0.5f, 1f) },
+        { "hull", new Vector3(3f, 3f, 3f), Vector3.Zero, new Vector3(-0.5f, -1.5f, -1.5f), new Vector3(2.5f, 1.5f, 1.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldBounds))]
+    public void World_bounds_enclose_the_shape_as_the_transform_places_it(string kind, Vector3 scale, Vector3 euler, Vector3 min, Vector3 max)
+    {
+        var obj = new GameObject(kind);
+        obj.Transform.Position = new Vector3(1f, 0f, 0f);
+        obj.Transform.LocalScale = scale;
+        obj.Transform.LocalEulerAngles = euler;
+        AddShape(obj, kind);
+
+        Bounds bounds = obj.GetComponent<Collider>()!.Bounds;
+
+        Assert.True(Vector3.Distance(min, bounds.Min) < 1e-3f && Vector3.Distance(max, bounds.Max) < 1e-3f, $"{kind}: {bounds.Min} .. {bounds.Max}");
+        Assert.True(PhysicsQueries.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(bounds.Max.Y, hit.Point.Y, 2);
+    }
+
+    [Fact]
+    public void Bounds_follow_centre_parent_and_mesh_and_are_empty_while_off_or_without_a_shape()
+    {
+        var parent = new GameObject("Parent");
+        parent.Transform.Position = new Vector3(0f, 0f, 5f);
+        parent.Transform.LocalScale = new Vector3(2f);
+        var child = new GameObject("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var box = child.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1f, 0f);
+        Assert.Equal(new Bounds(new Vector3(0f, 2f, 5f), new Vector3(2f)), box.Bounds);
+
+        var course = new GameObject("Course");
+        course.Transform.Position = new Vector3(1f, 1f, 1f);
+        var mesh = course.AddComponent<MeshCollider>();
+        mesh.SetMesh([Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 2f)], [0, 2, 1]);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(1f, 1f, 1f), new Vector3(2f, 1f, 3f)), mesh.Bounds);
+
+        box.Enabled = false;
+        Assert.Equal(default, box.Bounds);
+        var flat = new GameObject("Flat").AddComponent<ConvexHullCollider>();
+        Assert.Equal(default, flat.Bounds);
     }
 
     private static void AddShape(GameObject obj, string kind)

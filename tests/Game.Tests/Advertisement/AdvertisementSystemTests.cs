@@ -164,6 +164,28 @@ public sealed class AdvertisementSystemTests : IDisposable
         Assert.Equal(4f, Ads.InterstitialAdLoader.NextLoadCountDown);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.IPhonePlayer, true, 0f, 1f)]
+    [InlineData(RuntimePlatform.IPhonePlayer, false, 0f, 0f)]
+    [InlineData(RuntimePlatform.LinuxPlayer, true, 1f, 1f)]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, 1f, 1f)]
+    [InlineData(RuntimePlatform.WindowsPlayer, true, 1f, 1f)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false, 1f, 1f)]
+    public void An_ad_mutes_the_listener_on_ios_only_and_its_end_unmutes_only_with_the_sound_switch_on(
+        RuntimePlatform platform, bool soundOn, float duringAd, float afterAd)
+    {
+        StartAds();
+        host.RunFor(5);
+        host.Data!.IsSoundEnabled = soundOn;
+        Application.SimulatePlatform(platform);
+
+        Ads.TryMute();
+        float muted = Engine.Audio.AudioListener.Volume;
+        Ads.OnInterstitialHidden(interstitialUnit, new AdInfo(interstitialUnit, AdFormat.Interstitial, "test"));
+
+        Assert.Equal((duringAd, afterAd), (muted, Engine.Audio.AudioListener.Volume));
+    }
+
     [Fact]
     public void A_refused_show_forgets_the_pending_callback_without_calling_it()
     {

@@ -54,6 +54,7 @@ public sealed class StartupTests : IDisposable
         Assert.All(requests, r => Assert.True(r.EarlierDone, $"{r.Path} was requested before the previous table had loaded"));
         Assert.Equal((1u, "Level_02"), (GameDataSystem.Get()!.GameLaunchTimes, GameDataSystem.Get()!.LevelTableName));
         Assert.NotEmpty(LevelTable.values!);
+        Assert.True(Level_01Table.values is null && Level_02Table.values is null, "a level twin was loaded");
         Assert.Equal((10f, 100, 60f, 0), GroupParameters("Car"));
         Assert.Equal((10f, 1, 60f, 0), GroupParameters("Camera"));
         Assert.Equal((10f, 10, 60f, 0), GroupParameters("Fx"));

@@ -18,6 +18,7 @@ public sealed class SettingAssetTests
         { "CarSetting_1.asset", typeof(CarSetting) },
         { "CarSetting_2.asset", typeof(CarSetting) },
         { "CarSetting_3.asset", typeof(CarSetting) },
+        { "ServerSetting.asset", typeof(ServerSetting) },
     };
 
     [Theory]

@@ -37,7 +37,8 @@ internal static class TableFiles
         w.WriteInt32(r.OrderInLuckyBox);
     });
 
-    public static byte[] Of(params LevelTable.Value[] rows) => Build(rows, static (w, r) =>
+    /// <summary>Rows of the level table or one of its twins.</summary>
+    public static byte[] Of<T>(params T[] rows) where T : LevelTableRow => Build(rows, static (w, r) =>
     {
         w.WriteInt32(r.Id);
         w.WriteString(r.Scene);

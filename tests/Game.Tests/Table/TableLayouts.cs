@@ -64,6 +64,8 @@ internal sealed record TableLayout(
             LevelTable.Parse,
             () => LevelTable.values,
             smallest: new LevelTable.Value { PartPurchaseTable = "A" }),
+        LevelTwin<Level_01Table.Value>(nameof(Level_01Table), Level_01Table.Parse, () => Level_01Table.values),
+        LevelTwin<Level_02Table.Value>(nameof(Level_02Table), Level_02Table.Parse, () => Level_02Table.values),
         ArrayTable(
             nameof(PartTable),
             14,
@@ -121,6 +123,20 @@ internal sealed record TableLayout(
         ?? throw new ArgumentException("No table layout " + name, nameof(name));
 
     public int StoredCount => Stored()?.Count ?? -1;
+
+    // The twins of the level table: its columns, its rows.
+    private static TableLayout LevelTwin<T>(string name, Action<byte[]> parse, Func<IList?> stored)
+        where T : LevelTableRow, new() => ArrayTable(
+            name,
+            54,
+            [
+                new T { Id = 1, Scene = "Map_01", Icon = "map_01", MapLength = 300f, SheepCount = 1, PartPurchaseTable = "Order_A", DefaultCarId = 1, PartWeight = 1f, Coinweight = 1f },
+                new T { Id = 3, Scene = "Map_03", PartPurchaseTable = "Order_B", MaxWheelLevel = 4, MaxTurboLevel = 2, Coinweight = 1.25f },
+            ],
+            TableFiles.Of,
+            parse,
+            stored,
+            smallest: new T { PartPurchaseTable = "B" });
 
     private static TableLayout ListTable<T>(string name, int minRowSize, T[] rows, Func<T[], byte[]> write, Action<byte[]> parse, Func<IList?> stored)
         where T : class, new() => new(name, minRowSize, rows, write(rows), write([new T()]), parse, stored, IsList: true);

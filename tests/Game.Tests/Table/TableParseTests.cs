@@ -227,6 +227,25 @@ public sealed class TableParseTests
             Assert.Contains("Table LevelTable row index 0, column PartPurchaseTable", Assert.IsType<GameLogicException>(error).Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_level_twins_read_the_shipped_files_as_the_level_table_does_into_rows_and_messages_of_their_own()
+    {
+        Level_01Table.Parse(ShippedTables.Bytes("Level_01"));
+        LevelTable.Parse(ShippedTables.Bytes("Level_01"));
+        Assert.Equivalent(LevelTable.values, Level_01Table.values, strict: true);
+        Assert.Null(Level_02Table.values);
+
+        Level_02Table.Parse(ShippedTables.Bytes("Level_02"));
+        LevelTable.Parse(ShippedTables.Bytes("Level_02"));
+        Assert.Equivalent(LevelTable.values, Level_02Table.values, strict: true);
+        Assert.NotEqual(Level_01Table.values!.Select(v => v.NitrogenLevelOffset), Level_02Table.values!.Select(v => v.NitrogenLevelOffset));
+        Assert.Same(Level_02Table.values![0], Level_02Table.GetValueOrThrErr(Level_02Table.values[0].Id));
+
+        Assert.Equal("Level表没有id 99,请检查", Assert.Throws<GameLogicException>(() => LevelTable.GetValueOrThrErr(99)).Message);
+        Assert.Equal("Level_01表没有id 99,请检查", Assert.Throws<GameLogicException>(() => Level_01Table.GetValueOrThrErr(99)).Message);
+        Assert.Equal("Level_02表没有id -1,请检查", Assert.Throws<GameLogicException>(() => Level_02Table.GetValueOrThrErr(-1)).Message);
+    }
+
     [Theory]
     [InlineData("zelk_pri_merge_buy", "tok_buy")]
     [InlineData("zelk_unknown", "zelk_unknown")]

@@ -63,6 +63,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return voice;
     }
 
+    /// <summary>raylib's master volume.</summary>
+    public void SetListenerVolume(float volume)
+    {
+        if (!disposed)
+            RaylibApi.SetMasterVolume(volume);
+    }
+
     public void Dispose()
     {
         if (disposed)

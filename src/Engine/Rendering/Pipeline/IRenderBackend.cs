@@ -29,6 +29,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Clears the bound target's colour (to <paramref name="color"/>) and/or depth.</summary>
     void Clear(bool clearColor, bool clearDepth, Color color);
 
+    /// <summary>
+    /// Clears <paramref name="target"/>'s colour (to <paramref name="color"/>) and/or depth now, bound or not; the
+    /// target bound before (a camera's, or none) is bound again afterwards.
+    /// </summary>
+    void ClearTarget(RenderTexture target, bool clearColor, bool clearDepth, Color color);
+
     /// <summary>Fills the bound target with the sky gradient seen by the current camera (no depth written).</summary>
     void DrawSky();
 

@@ -67,6 +67,13 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void Clear(bool clearColor, bool clearDepth, Color color) => Record(DrawPass.Clear, null, null, 0, Matrix4x4.Identity);
 
+    /// <summary>Recorded as a clear of <paramref name="target"/> with no camera; what was bound stays bound.</summary>
+    public void ClearTarget(RenderTexture target, bool clearColor, bool clearDepth, Color color)
+    {
+        if (Recording)
+            Draws.Add(new RecordedDraw(DrawPass.Clear, null, null, null, 0, Matrix4x4.Identity, target));
+    }
+
     public void DrawSky() => Record(DrawPass.Sky, null, null, 0, Matrix4x4.Identity);
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, Material material, int subMesh, MaterialPropertyBlock? block, DrawPass pass) =>

@@ -31,6 +31,7 @@ internal sealed class RenderTargetPool
             throw new ArgumentException($"A render target must have a positive size, got {descriptor}.", nameof(descriptor));
         var target = new RenderTexture(descriptor);
         backend.CreateTarget(target);
+        target.Owner = backend;
         targets.Add(target);
         return Take(target, frame);
     }
@@ -45,7 +46,7 @@ internal sealed class RenderTargetPool
             RenderTexture target = targets[i];
             if (!target.InUse && frame - target.LastUsedFrame > KeepFrames)
             {
-                backend.ReleaseTarget(target);
+                Free(target);
                 targets.RemoveAt(i);
             }
         }
@@ -55,8 +56,14 @@ internal sealed class RenderTargetPool
     public void ReleaseAll()
     {
         for (int i = 0; i < targets.Count; i++)
-            backend.ReleaseTarget(targets[i]);
+            Free(targets[i]);
         targets.Clear();
+    }
+
+    private void Free(RenderTexture target)
+    {
+        target.Owner = null;
+        backend.ReleaseTarget(target);
     }
 
     private static RenderTexture Take(RenderTexture target, long frame)

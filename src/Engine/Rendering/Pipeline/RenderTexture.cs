@@ -1,3 +1,5 @@
+using CrashCourse.Engine.Core;
+
 namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
@@ -18,6 +20,19 @@ public sealed class RenderTexture
 
     /// <summary>Pixels.</summary>
     public int Height => Descriptor.height;
+
+    /// <summary>
+    /// Clears the colour (to <paramref name="color"/>) and/or the depth of this target now, whether or not it is
+    /// being drawn into; the target bound before (a camera's, or none) is bound again afterwards.
+    /// </summary>
+    public void Clear(bool clearColor, bool clearDepth, Color color)
+    {
+        IRenderBackend backend = Owner ?? throw new InvalidOperationException($"{this} was freed by its pool and has no pixels to clear.");
+        backend.ClearTarget(this, clearColor, clearDepth, color);
+    }
+
+    /// <summary>The backend that made the GPU side; none once the pool freed it.</summary>
+    internal IRenderBackend? Owner { get; set; }
 
     /// <summary>The backend's GPU target.</summary>
     internal object? BackendData { get; set; }

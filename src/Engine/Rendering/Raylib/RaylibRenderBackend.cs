@@ -61,6 +61,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private RaylibProgram? lastProgram;
     private bool lastHadBlock;
     private uint boundProgram;
+    private RaylibTarget? boundTarget;
+    private bool scissorEnabled;
     private bool disposed;
 
     public RaylibRenderBackend()
@@ -117,7 +119,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         this.view = view;
         cameraStamp++;
         ForgetBindings();
-        Rl.Raylib.BeginTextureMode(Target(target).Texture);
+        boundTarget = Target(target);
+        Rl.Raylib.BeginTextureMode(boundTarget.Texture);
         statePass = DrawPass.Clear;
     }
 
@@ -126,11 +129,36 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rl.Rlgl.DrawRenderBatchActive();
         RestoreDefaultState();
         Rl.Raylib.EndTextureMode();
+        boundTarget = null;
     }
 
     public void Clear(bool clearColor, bool clearDepth, Color color)
     {
         Rl.Rlgl.DrawRenderBatchActive();
+        ClearBound(clearColor, clearDepth, color);
+    }
+
+    public void ClearTarget(RenderTexture target, bool clearColor, bool clearDepth, Color color)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
+        Rl.Rlgl.EnableFramebuffer(Target(target).Texture.Id);
+        // The scissor box would limit the clear; the box itself survives the switch.
+        if (scissorEnabled)
+            Rl.Rlgl.DisableScissorTest();
+        ClearBound(clearColor, clearDepth, color);
+        if (scissorEnabled)
+            Rl.Rlgl.EnableScissorTest();
+        if (boundTarget is not null)
+            Rl.Rlgl.EnableFramebuffer(boundTarget.Texture.Id);
+        else
+            Rl.Rlgl.DisableFramebuffer();
+        // The clear leaves the depth mask on: the next draw sets its pass's state again.
+        statePass = DrawPass.Clear;
+    }
+
+    private static void ClearBound(bool clearColor, bool clearDepth, Color color)
+    {
         if (!clearColor && !clearDepth)
             return;
         Rl.Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
@@ -282,6 +310,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (screenRect is not Rect r)
         {
             Rl.Rlgl.DisableScissorTest();
+            scissorEnabled = false;
             return;
         }
         // GL's scissor box is in framebuffer pixels from the bottom-left, like our screen points.
@@ -289,12 +318,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
         int x1 = (int)MathF.Round(r.XMax), y1 = (int)MathF.Round(r.YMax);
         Rl.Rlgl.EnableScissorTest();
         Rl.Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        scissorEnabled = true;
     }
 
     public void EndScreen()
     {
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableScissorTest();
+        scissorEnabled = false;
         RestoreDefaultState();
     }
 

@@ -1,3 +1,4 @@
+using CrashCourse.Engine.Audio;
 using CrashCourse.Engine.Tasks;
 using CrashCourse.Services;
 
@@ -151,14 +152,29 @@ public sealed class AdvertisementSystem : SystemBase
         return rewarded;
     }
 
-    /// <summary>Silences the game during an ad on iOS only; the desktop players keep their sound.</summary>
+    /// <summary>Silences the game during an ad (listener volume 0) on iOS only; other platforms keep their sound.</summary>
     public void TryMute()
     {
+        if (Application.Platform == RuntimePlatform.IPhonePlayer)
+            AudioListener.Volume = 0f;
     }
 
-    /// <summary>Restores the sound after an ad on iOS only (when the player's sound switch is on); nothing on desktop.</summary>
+    /// <summary>
+    /// Restores the listener volume to 1 after an ad on iOS only, and only while the player's sound switch is on;
+    /// nothing on other platforms.
+    /// </summary>
     public void TryCancelMute()
     {
+        if (Application.Platform != RuntimePlatform.IPhonePlayer)
+            return;
+        GameDataSystem? data = GameDataSystem.Get();
+        if (data is null)
+        {
+            Log.Warning("AdvertisementSystem: no GameDataSystem is registered to read the sound switch; the sound stays muted.");
+            return;
+        }
+        if (data.IsSoundEnabled)
+            AudioListener.Volume = 1f;
     }
 
     public void EnableBlock(bool isEnable)

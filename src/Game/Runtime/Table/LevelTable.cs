@@ -5,8 +5,6 @@ namespace CrashCourse.Game;
 /// </summary>
 public static class LevelTable
 {
-    private const int MinRowSize = 4 + 2 + 2 + 4 + 4 + 4 + 2 + (8 * 4);
-
     static LevelTable()
     {
         StaticResets.Register(nameof(LevelTable), () =>
@@ -25,7 +23,7 @@ public static class LevelTable
     /// <summary>Replaces the rows with those of a file image; on an error the previous rows stay.</summary>
     public static void Parse(byte[] bytes)
     {
-        Value[] rows = TableParser.ReadRows(nameof(LevelTable), bytes, MinRowSize, Value.Read);
+        Value[] rows = TableParser.ReadRows(nameof(LevelTable), bytes, LevelTableRow.MinRowSize, LevelTableRow.Read<Value>);
         valueDic = TableParser.Index(nameof(LevelTable), rows, static v => v.Id);
         values = rows;
     }
@@ -37,73 +35,8 @@ public static class LevelTable
         throw new GameLogicException(string.Format(CultureInfo.InvariantCulture, "Level表没有id {0},请检查", id));
     }
 
-    public sealed class Value
+    /// <summary>One course; the columns are <see cref="LevelTableRow"/>'s.</summary>
+    public sealed class Value : LevelTableRow
     {
-        /// <summary>The map level.</summary>
-        public int Id { get; set; }
-
-        /// <summary>The course scene's name.</summary>
-        public string Scene { get; set; } = string.Empty;
-
-        public string Icon { get; set; } = string.Empty;
-
-        /// <summary>Course length in metres.</summary>
-        public float MapLength { get; set; }
-
-        public int NitrogenLevelOffset { get; set; }
-
-        public int SheepCount { get; set; }
-
-        /// <summary>The course's part purchase order table; letters, digits and '_' only.</summary>
-        public string PartPurchaseTable { get; set; } = string.Empty;
-
-        public int DefaultEngineLevel { get; set; }
-
-        public int DefaultBoostLevel { get; set; }
-
-        public int MaxWheelLevel { get; set; }
-
-        public int MaxEngineLevel { get; set; }
-
-        public int MaxTurboLevel { get; set; }
-
-        public int DefaultCarId { get; set; }
-
-        public float PartWeight { get; set; }
-
-        public float Coinweight { get; set; }
-
-        internal static Value Read(TableReader reader) => new()
-        {
-            Id = reader.ReadInt32(nameof(Id)),
-            Scene = reader.ReadString(nameof(Scene)),
-            Icon = reader.ReadString(nameof(Icon)),
-            MapLength = reader.ReadSingle(nameof(MapLength)),
-            NitrogenLevelOffset = reader.ReadInt32(nameof(NitrogenLevelOffset)),
-            SheepCount = reader.ReadInt32(nameof(SheepCount)),
-            PartPurchaseTable = ReadTableName(reader, nameof(PartPurchaseTable)),
-            DefaultEngineLevel = reader.ReadInt32(nameof(DefaultEngineLevel)),
-            DefaultBoostLevel = reader.ReadInt32(nameof(DefaultBoostLevel)),
-            MaxWheelLevel = reader.ReadInt32(nameof(MaxWheelLevel)),
-            MaxEngineLevel = reader.ReadInt32(nameof(MaxEngineLevel)),
-            MaxTurboLevel = reader.ReadInt32(nameof(MaxTurboLevel)),
-            DefaultCarId = reader.ReadInt32(nameof(DefaultCarId)),
-            PartWeight = reader.ReadSingle(nameof(PartWeight)),
-            Coinweight = reader.ReadSingle(nameof(Coinweight)),
-        };
-
-        // The name becomes a file path ("Table/" + name + ".bytes"), so only [A-Za-z0-9_]+ passes.
-        private static string ReadTableName(TableReader reader, string column)
-        {
-            string name = reader.ReadString(column);
-            if (name.Length == 0)
-                throw reader.Error(column, "the table name is empty.");
-            foreach (char c in name)
-            {
-                if (!char.IsAsciiLetterOrDigit(c) && c != '_')
-                    throw reader.Error(column, "the table name '" + name + "' may hold only letters, digits and '_'.");
-            }
-            return name;
-        }
     }
 }

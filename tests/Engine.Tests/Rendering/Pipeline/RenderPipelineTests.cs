@@ -56,6 +56,21 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.All(draws.Where(d => d.Mesh is not null), d => Assert.Same(camera, d.Camera));
     }
 
+    [Fact]
+    public void A_target_clears_through_the_backend_that_made_it_until_its_pool_frees_it()
+    {
+        AddCamera("Camera", Vector3.Zero);
+        pipeline.Run();
+        RenderTexture target = backend.Draws.Last(d => d.Pass == DrawPass.Composite).Target!;
+        backend.Clear();
+
+        target.Clear(clearColor: true, clearDepth: false, Color.Red);
+        pipeline.Dispose();
+
+        Assert.Equal((DrawPass.Clear, target), (backend.Draws.Single().Pass, backend.Draws.Single().Target));
+        Assert.Throws<InvalidOperationException>(() => target.Clear(true, true, Color.Red));
+    }
+
     public static TheoryData<int, int, bool, bool, bool> Visibility() => new()
     {
         // layer, culling mask, renderer enabled, object active, drawn
