@@ -623,6 +623,8 @@ public static class GarageValidator
     // Builds the template into a scene of its own, runs the check and unloads the scene again.
     private static void Build(ObjectTemplate template, List<string> problems, Action<GameObject> check)
     {
+        // The first scene made is the launch scene, which never unloads: make sure this is not it.
+        _ = SceneManager.LaunchScene;
         Scene scene = SceneManager.CreateScene("GarageValidator " + template.Path);
         try
         {
