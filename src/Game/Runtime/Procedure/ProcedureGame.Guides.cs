@@ -183,14 +183,8 @@ public sealed partial class ProcedureGame
         return data.CurrentMapLevel == CarDragHintMapLevel && data.UnlockedMaxMapLevel <= (LevelTable.values?.Length ?? 0);
     }
 
-    // The open garage form, or none with a warning: a guide without the form ends as not done.
-    private static MergeForm? OpenMergeForm()
-    {
-        MergeForm? form = UIUtility.GetForm<MergeForm>(FormType.MergeForm);
-        if (form is null)
-            Log.Warning("ProcedureGame: the garage form is not open, so the guide is not shown.");
-        return form;
-    }
+    // A guide without the open garage form ends as not done, with a warning.
+    private static MergeForm? OpenMergeForm() => MergeUtility.GetOpenMergeForm("the guide");
 
     private static Vector3 StageRootPosition(MergeStage stage) => stage.Root.Exists() ? stage.Root!.Position : stage.Transform.Position;
 
