@@ -203,6 +203,9 @@ public sealed class MapCamera : Behaviour
     protected override void Awake()
     {
         Current = this;
+        // A course comes up with a cut (the garage view included) until a config sets a blend of its own.
+        if (mainCameraBrain.Exists())
+            mainCameraBrain!.DefaultBlend = BlendDefinition.CutBlend;
         onCameraSwitchTriggerEnter = (_, e) => OnCameraSwitchTrigger(((OnCameraSwitchTriggerEnterEventArgs)e).collider);
         onCarCollisionEnter = (_, e) => OnCarCollision(((OnCarCollisionEnterEventArgs)e).collision?.Collider);
         onCarStopped = (_, _) => OnCarStop();
