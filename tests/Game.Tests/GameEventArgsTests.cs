@@ -6,8 +6,8 @@ namespace CrashCourse.Game.Tests;
 [Collection(HostCollection.Name)]
 public sealed class GameEventArgsTests
 {
-    /// <summary>Argument classes written so far; grows to 30 as the forms, triggers, collisions and board land.</summary>
-    private const int ExpectedClassCount = 28;
+    /// <summary>One argument class per fired id and the two board-touch classes; ids 25 and 26 have none.</summary>
+    private const int ExpectedClassCount = 30;
 
     public GameEventArgsTests() => StaticResets.ResetAll();
 
@@ -64,16 +64,23 @@ public sealed class GameEventArgsTests
         var dropped = OnCarPartDroppedEventArgs.Create(new GameObject("Wheel"));
         var refresh = OnMergeStageRefreshArgs.Create(true);
         var touch = OnPlayerTouchEventArgs.Create(new CrashCourse.Engine.UI.PointerEventData());
+        var slot = new GameObject("Slot").AddComponent<MergeStage>();
+        var slotDown = OnMergeStageTouchDownEventArgs.Create(slot);
+        var slotUp = OnMergeStageTouchUpEventArgs.Create(slot);
 
         closed.Clear();
         dropped.Clear();
         refresh.Clear();
         touch.Clear();
+        slotDown.Clear();
+        slotUp.Clear();
 
         Assert.Equal(0, closed.closedFormId);
         Assert.Null(dropped.droppedGameObject);
         Assert.False(refresh.IsEquipping);
         Assert.Null(touch.PointerEventData);
+        Assert.Null(slotDown.MergeStageData);
+        Assert.Null(slotUp.MergeStageData);
     }
 
     [Fact]

@@ -1,13 +1,15 @@
 using System.Numerics;
 using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Rendering;
 
 namespace CrashCourse.Engine.Assets;
 
 /// <summary>
 /// Builds the objects of a checked object file: (1) every object, nested template instances included, created
 /// inactive with its components; (2) component fields bound, then template overrides, inner templates first, with
-/// references resolved against the now complete set of objects; (3) objects activated per their flags in reverse
-/// file order for children, then the roots in file order, so each root's activation runs Awake over a finished tree.
+/// references resolved against the now complete set of objects, and primitive meshes generated (or taken from the
+/// template); (3) objects activated per their flags in reverse file order for children, then the roots in file
+/// order, so each root's activation runs Awake over a finished tree.
 /// On an error everything built is destroyed before any hook ran.
 /// </summary>
 internal sealed class ObjectInstancer
@@ -46,6 +48,9 @@ internal sealed class ObjectInstancer
             BindAll();
             if (errors.Count > 0)
                 throw new ObjectFileException(errors.ToArray());
+            // Generated meshes are in place before any Awake, whatever the order the objects wake in.
+            foreach (var (component, _, _, _, _) in binds)
+                (component as PrimitiveMesh)?.Build();
         }
         catch
         {
@@ -82,6 +87,8 @@ internal sealed class ObjectInstancer
                     Type type = AssetTypeCatalog.FindComponentType(component.Type, out string error)
                         ?? throw new ObjectFileException([new ObjectFileError(file.Path, entry.Id, $"components[{i}].type", error)]);
                     Component added = obj.AddComponent(type);
+                    if (added is PrimitiveMesh primitive && instance.Asset is ObjectTemplate template)
+                        primitive.TemplateMeshes = template.PrimitiveMeshes;
                     if (component.Enabled == false && added is Behaviour behaviour)
                         behaviour.Enabled = false;
                     binds.Add((added, type, entry.Id, component, instance));

@@ -19,5 +19,8 @@ public sealed class ObjectTemplate : ObjectFileAsset
     public GameObject Instantiate(Scene scene, Transform? parent = null) =>
         ObjectInstancer.InstantiateTemplate(this, scene, parent);
 
+    /// <summary>The meshes the template's primitive shapes generate, shared by its instances (see <see cref="Rendering.PrimitiveMesh"/>).</summary>
+    internal Rendering.PrimitiveMeshCache PrimitiveMeshes { get; } = new();
+
     internal static ObjectTemplate Load(string path, byte[] bytes) => new(ReadChecked(path, bytes, isTemplate: true));
 }

@@ -7,6 +7,12 @@ namespace CrashCourse.Engine.Core;
 /// its transform's forward (+Z), left-handed. Screen points are pixels from the bottom-left of the screen; viewport
 /// points are 0..1 across this camera's rect; in both, z is the distance in metres along the camera's forward.
 /// Scene files set the plain fields (<c>fieldOfView</c>, <c>nearClipPlane</c>, <c>clearFlags</c>, …).
+/// <para>An overlay camera in a base camera's <see cref="Stack"/> (see <see cref="BaseCamera"/>) draws and projects
+/// with that base camera's world pose and lens (field of view, clip planes, orthographic size and mode, viewport
+/// rect), read at each call, so it matches the base camera exactly every frame, also while a camera brain blends
+/// it; only its culling mask and clear flags are its own. The lens properties keep reading and writing this camera's
+/// own settings, which apply again once it leaves the stack. <see cref="FollowBaseCamera"/> off keeps an overlay on
+/// its own view (the UI camera, whose canvases sit in front of it).</para>
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -26,6 +32,7 @@ public sealed class Camera : Behaviour
     private CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     private Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     private CameraRenderType renderType = CameraRenderType.Base;
+    private bool followBaseCamera = true;
     private bool postProcessing;
 
     static Camera()
@@ -111,6 +118,46 @@ public sealed class Camera : Behaviour
     /// <summary>Overlay cameras drawn, in order, into this base camera's target after its post passes.</summary>
     public List<Camera> Stack { get; } = new();
 
+    /// <summary>
+    /// Whether this camera, as an overlay in a base camera's stack, takes the base camera's pose and lens (the
+    /// default). Off, it draws and projects with its own transform and lens wherever it is stacked.
+    /// </summary>
+    public bool FollowBaseCamera
+    {
+        get => followBaseCamera;
+        set => followBaseCamera = value;
+    }
+
+    /// <summary>
+    /// For an overlay camera, the enabled base camera whose <see cref="Stack"/> lists it, else none. In two stacks,
+    /// the base camera drawn first wins for projection calls (lowest <see cref="Depth"/>, then the earlier
+    /// enabled); each base camera still draws it with its own pose and lens.
+    /// </summary>
+    public Camera? BaseCamera
+    {
+        get
+        {
+            if (renderType != CameraRenderType.Overlay)
+                return null;
+            Camera? found = null;
+            for (int i = 0; i < EnabledCameras.Count; i++)
+            {
+                Camera candidate = EnabledCameras[i];
+                if (candidate.renderType != CameraRenderType.Base || !candidate.Stack.Contains(this))
+                    continue;
+                if (found is null || candidate.depth < found.depth)
+                    found = candidate;
+            }
+            return found;
+        }
+    }
+
+    /// <summary>
+    /// The camera whose pose and lens this one draws and projects with: its <see cref="BaseCamera"/> while it follows
+    /// one (see <see cref="FollowBaseCamera"/>), else itself.
+    /// </summary>
+    public Camera ViewCamera => followBaseCamera && BaseCamera is { } baseCamera ? baseCamera : this;
+
     /// <summary>Whether the camera asks for post-processing. Render features run on every base camera either way.</summary>
     public bool PostProcessing
     {
@@ -135,18 +182,33 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>The viewport in pixels.</summary>
-    public Rect PixelRect => new(Rect.X * Screen.Width, Rect.Y * Screen.Height, Rect.Width * Screen.Width, Rect.Height * Screen.Height);
+    /// <summary>The viewport in pixels (the <see cref="ViewCamera"/>'s).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            Rect r = ViewCamera.rect;
+            return new(r.X * Screen.Width, r.Y * Screen.Height, r.Width * Screen.Width, r.Height * Screen.Height);
+        }
+    }
 
-    public float Aspect => PixelRect.Height <= 0f ? 1f : PixelRect.Width / PixelRect.Height;
+    public float Aspect
+    {
+        get
+        {
+            Rect pixels = PixelRect;
+            return pixels.Height <= 0f ? 1f : pixels.Width / pixels.Height;
+        }
+    }
 
-    /// <summary>Camera to world: the transform's rotation and position (scale ignored).</summary>
+    /// <summary>Camera to world: the <see cref="ViewCamera"/>'s transform rotation and position (scale ignored).</summary>
     public Matrix4x4 CameraToWorldMatrix
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
-            m.Translation = Transform.Position;
+            Transform t = ViewCamera.Transform;
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+            m.Translation = t.Position;
             return m;
         }
     }
@@ -156,9 +218,10 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            Quaternion inverse = Quaternion.Conjugate(Quaternion.Normalize(Transform.Rotation));
+            Transform t = ViewCamera.Transform;
+            Quaternion inverse = Quaternion.Conjugate(Quaternion.Normalize(t.Rotation));
             Matrix4x4 m = Matrix4x4.CreateFromQuaternion(inverse);
-            m.Translation = Vector3.Transform(-Transform.Position, inverse);
+            m.Translation = Vector3.Transform(-t.Position, inverse);
             return m;
         }
     }
@@ -172,16 +235,18 @@ public sealed class Camera : Behaviour
     /// <summary><see cref="ProjectionMatrix"/> for a target of another aspect (width / height).</summary>
     public Matrix4x4 GetProjectionMatrix(float aspect)
     {
-        float n = nearClipPlane, f = farClipPlane;
-        if (orthographic)
+        Camera lens = ViewCamera;
+        float n = lens.nearClipPlane, f = lens.farClipPlane;
+        if (lens.orthographic)
         {
+            float size = lens.orthographicSize;
             return new Matrix4x4(
-                1f / (orthographicSize * aspect), 0f, 0f, 0f,
-                0f, 1f / orthographicSize, 0f, 0f,
+                1f / (size * aspect), 0f, 0f, 0f,
+                0f, 1f / size, 0f, 0f,
                 0f, 0f, 2f / (f - n), 0f,
                 0f, 0f, -(f + n) / (f - n), 1f);
         }
-        float y = 1f / MathF.Tan(fieldOfView * (MathF.PI / 360f));
+        float y = 1f / MathF.Tan(lens.fieldOfView * (MathF.PI / 360f));
         return new Matrix4x4(
             y / aspect, 0f, 0f, 0f,
             0f, y, 0f, 0f,
@@ -192,16 +257,17 @@ public sealed class Camera : Behaviour
     /// <summary>World point to viewport (0..1 across the camera rect; z = metres along forward).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
+        Camera lens = ViewCamera;
         Vector3 view = Vector3.Transform(world, ViewMatrix);
         float halfHeight, halfWidth;
-        if (orthographic)
+        if (lens.orthographic)
         {
-            halfHeight = orthographicSize;
-            halfWidth = orthographicSize * Aspect;
+            halfHeight = lens.orthographicSize;
+            halfWidth = lens.orthographicSize * Aspect;
         }
         else
         {
-            float tan = MathF.Tan(fieldOfView * (MathF.PI / 360f));
+            float tan = MathF.Tan(lens.fieldOfView * (MathF.PI / 360f));
             // A point exactly in the camera plane has no screen position; keep it finite.
             float d = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
             halfHeight = tan * d;
@@ -213,7 +279,8 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport point (z = metres along forward) to world.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float halfHeight = orthographic ? orthographicSize : MathF.Tan(fieldOfView * (MathF.PI / 360f)) * viewport.Z;
+        Camera lens = ViewCamera;
+        float halfHeight = lens.orthographic ? lens.orthographicSize : MathF.Tan(lens.fieldOfView * (MathF.PI / 360f)) * viewport.Z;
         float halfWidth = halfHeight * Aspect;
         var view = new Vector3((viewport.X * 2f - 1f) * halfWidth, (viewport.Y * 2f - 1f) * halfHeight, viewport.Z);
         return Vector3.Transform(view, CameraToWorldMatrix);
@@ -250,8 +317,9 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a viewport point; unit direction.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        Vector3 near = ViewportToWorldPoint(new Vector3(viewport, nearClipPlane));
-        Vector3 further = ViewportToWorldPoint(new Vector3(viewport, nearClipPlane + 1f));
+        float nearPlane = ViewCamera.nearClipPlane;
+        Vector3 near = ViewportToWorldPoint(new Vector3(viewport, nearPlane));
+        Vector3 further = ViewportToWorldPoint(new Vector3(viewport, nearPlane + 1f));
         return new Ray(near, further - near);
     }
 

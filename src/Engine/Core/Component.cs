@@ -42,6 +42,15 @@ public abstract class Component : EngineObject
 
     internal void Bind(GameObject owner) => gameObject = owner;
 
+    /// <summary>
+    /// Called on a copy made by <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> once the fields of
+    /// every component of the copy are set and before any wakes, to take over run state that is shared rather than
+    /// copied.
+    /// </summary>
+    internal virtual void CopiedFrom(Component original)
+    {
+    }
+
     /// <summary>Called once when the component is removed or its object destroyed, before it is marked destroyed.</summary>
     internal virtual void OnRemoved()
     {

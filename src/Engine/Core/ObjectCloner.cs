@@ -257,6 +257,9 @@ internal static class ObjectCloner
                     }
                 }
             }
+            // Every field of the copy is set before any component takes over shared state.
+            for (int i = 0; i < components.Count; i++)
+                components[i].To.CopiedFrom(components[i].From);
         }
 
         private static Component Add(GameObject copy, Component original)

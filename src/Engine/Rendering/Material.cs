@@ -42,7 +42,8 @@ public sealed class Material : EngineObject
         properties.CopyFrom(source.properties);
         Transparent = source.Transparent;
         RenderQueue = source.RenderQueue;
-        DoubleSided = source.DoubleSided;
+        Cull = source.Cull;
+        Blend = source.Blend;
     }
 
     public Shader Shader
@@ -83,8 +84,24 @@ public sealed class Material : EngineObject
     /// <summary>Draw order key: lower first within its pass (2000 geometry, 3000 transparent by custom).</summary>
     public int RenderQueue { get; set; } = GeometryQueue;
 
-    /// <summary>Both faces drawn (no back-face culling).</summary>
-    public bool DoubleSided { get; set; }
+    /// <summary>Which faces are left out (back faces by default).</summary>
+    public CullMode Cull { get; set; }
+
+    /// <summary>Both faces drawn: <see cref="Cull"/> is <see cref="CullMode.Off"/>. Setting false culls back faces.</summary>
+    public bool DoubleSided
+    {
+        get => Cull == CullMode.Off;
+        set => Cull = value ? CullMode.Off : CullMode.Back;
+    }
+
+    /// <summary>
+    /// How the colour meets the target. <see cref="BlendMode.Additive"/> materials draw in the transparent pass
+    /// whatever <see cref="Transparent"/> says.
+    /// </summary>
+    public BlendMode Blend { get; set; }
+
+    /// <summary>Drawn in the transparent pass: <see cref="Transparent"/> or additive.</summary>
+    internal bool DrawsTransparent => Transparent || Blend == BlendMode.Additive;
 
     /// <summary>Bumped when the shader or any value changes.</summary>
     internal int Version { get; private set; }
@@ -144,7 +161,8 @@ public sealed class Material : EngineObject
         properties.CopyFrom(source.properties);
         Transparent = source.Transparent;
         RenderQueue = source.RenderQueue;
-        DoubleSided = source.DoubleSided;
+        Cull = source.Cull;
+        Blend = source.Blend;
         Version++;
     }
 

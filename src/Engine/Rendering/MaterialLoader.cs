@@ -7,8 +7,10 @@ namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
 /// Reads ".mat" files: <c>{ "shader": "Lit" | "Shader/UI/UIGray", "transparent": false, "renderQueue": 2000,
-/// "doubleSided": false, "properties": { "_BaseColor": "#RRGGBBAA" | [r, g, b, a], "_BlurWidth": 1.0,
-/// "_MainTex": "Texture/x.png" } }</c>. Only "shader" is required. A property value is a colour ("#…" text, or an
+/// "doubleSided": false, "cull": "Back" | "Front" | "Off", "blend": "Alpha" | "Additive", "properties": {
+/// "_BaseColor": "#RRGGBBAA" | [r, g, b, a], "_BlurWidth": 1.0, "_MainTex": "Texture/x.png" } }</c>. Only "shader"
+/// is required. "doubleSided": true is "cull": "Off" (giving both, they must agree). An additive material draws in
+/// the transparent pass, so it may not say "transparent": false; its queue defaults to the transparent one. A property value is a colour ("#…" text, or an
 /// array under a name containing "Color"), a vector (other arrays of 2–4 numbers), a float (a number), or a texture
 /// (other text: its root-relative path, "asset:" optional). Errors name the file and the field.
 /// </summary>
@@ -27,7 +29,9 @@ internal static class MaterialLoader
             throw Fail(path, "(root)", "expected an object");
 
         Shader? shader = null;
-        bool transparent = false, doubleSided = false;
+        bool? transparent = null, doubleSided = null;
+        CullMode? cull = null;
+        BlendMode blend = BlendMode.Alpha;
         int? renderQueue = null;
         JsonElement properties = default;
         foreach (JsonProperty field in root.EnumerateObject())
@@ -52,6 +56,12 @@ internal static class MaterialLoader
                 case "doubleSided":
                     doubleSided = ReadBool(path, field);
                     break;
+                case "cull":
+                    cull = ReadEnum<CullMode>(path, field);
+                    break;
+                case "blend":
+                    blend = ReadEnum<BlendMode>(path, field);
+                    break;
                 case "renderQueue":
                     if (field.Value.ValueKind != JsonValueKind.Number || !field.Value.TryGetInt32(out int queue))
                         throw Fail(path, "renderQueue", "expected a whole number");
@@ -63,18 +73,24 @@ internal static class MaterialLoader
                     properties = field.Value;
                     break;
                 default:
-                    throw Fail(path, field.Name, "unknown field (expected shader, transparent, renderQueue, doubleSided, properties)");
+                    throw Fail(path, field.Name, "unknown field (expected shader, transparent, renderQueue, doubleSided, cull, blend, properties)");
             }
         }
         if (shader is null)
             throw Fail(path, "shader", "missing; every material names its shader");
+        if (doubleSided is { } both && cull is { } given && (given == CullMode.Off) != both)
+            throw Fail(path, "cull", $"\"{given}\" disagrees with \"doubleSided\": {(both ? "true" : "false")}; give one of them");
+        if (blend == BlendMode.Additive && transparent == false)
+            throw Fail(path, "blend", "an additive material draws in the transparent pass; drop \"transparent\": false");
+        bool drawsTransparent = transparent == true || blend == BlendMode.Additive;
 
         var material = new Material(shader)
         {
             Name = Path.GetFileNameWithoutExtension(path),
-            Transparent = transparent,
-            DoubleSided = doubleSided,
-            RenderQueue = renderQueue ?? (transparent ? Material.TransparentQueue : Material.GeometryQueue),
+            Transparent = transparent ?? false,
+            Cull = cull ?? (doubleSided == true ? CullMode.Off : CullMode.Back),
+            Blend = blend,
+            RenderQueue = renderQueue ?? (drawsTransparent ? Material.TransparentQueue : Material.GeometryQueue),
         };
         if (properties.ValueKind == JsonValueKind.Object)
         {
@@ -158,6 +174,21 @@ internal static class MaterialLoader
         JsonValueKind.False => false,
         _ => throw Fail(path, field.Name, "expected true or false"),
     };
+
+    private static T ReadEnum<T>(string path, JsonProperty field)
+        where T : struct, Enum
+    {
+        string expected = string.Join(" | ", Array.ConvertAll(Enum.GetNames<T>(), name => $"\"{name}\""));
+        if (field.Value.ValueKind != JsonValueKind.String)
+            throw Fail(path, field.Name, $"expected {expected}");
+        string text = field.Value.GetString()!;
+        foreach (T value in Enum.GetValues<T>())
+        {
+            if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
+                return value;
+        }
+        throw Fail(path, field.Name, $"'{text}' is not one of {expected}");
+    }
 
     private static AssetLoadException Fail(string path, string field, string reason) => new(path, $"field '{field}': {reason}");
 }

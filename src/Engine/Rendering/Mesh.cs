@@ -4,8 +4,8 @@ using CrashCourse.Engine.Core;
 namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
-/// Triangle geometry kept on the CPU: positions, normals, two UV channels, vertex colours and one index list per
-/// sub-mesh. Winding: a triangle's front is the side from which its corners run <b>clockwise</b> in engine space
+/// Triangle geometry kept on the CPU: positions, normals, two UV channels, a three-component texture channel 3
+/// (<see cref="Uv3"/>), vertex colours and one index list per sub-mesh. Winding: a triangle's front is the side from which its corners run <b>clockwise</b> in engine space
 /// (left-handed, +Y up); <c>cross(b − a, c − a)</c> points out of the front. On screen (y up) a visible face is
 /// clockwise, so a GL backend treats clockwise as front (GL's default is the opposite) and culls the rest.
 /// Setters copy the data in and bump <see cref="Version"/>; the array getters return the mesh's own storage (edit it
@@ -21,6 +21,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] normals = [];
     private Vector2[] uv = [];
     private Vector2[] uv2 = [];
+    private Vector3[] uv3 = [];
     private Color[] colors = [];
     private readonly List<int[]> subMeshes = [[]];
 
@@ -55,6 +56,16 @@ public sealed class Mesh : EngineObject
     {
         get => uv2;
         set => SetUv2(value);
+    }
+
+    /// <summary>
+    /// Texture coordinate channel 3, three components per vertex, or empty: free data for shaders, which read it as
+    /// the vertex attribute <c>vertexTexCoord3</c> (vec3; zero when the mesh has none). Outlines keep smoothed normals here.
+    /// </summary>
+    public Vector3[] Uv3
+    {
+        get => uv3;
+        set => SetUv3(value);
     }
 
     /// <summary>Vertex colours (multiplied with the material colour), one per vertex, or empty.</summary>
@@ -166,6 +177,8 @@ public sealed class Mesh : EngineObject
                 Array.Resize(ref uv, values.Length);
             if (uv2.Length > 0)
                 Array.Resize(ref uv2, values.Length);
+            if (uv3.Length > 0)
+                Array.Resize(ref uv3, values.Length);
             if (colors.Length > 0)
                 Array.Resize(ref colors, values.Length);
         }
@@ -180,6 +193,9 @@ public sealed class Mesh : EngineObject
 
     public void SetUv2(ReadOnlySpan<Vector2> values) => SetChannel(values, ref uv2, nameof(Uv2));
 
+    /// <summary>Copies in texture channel 3: one vector per vertex, or none to remove it.</summary>
+    public void SetUv3(ReadOnlySpan<Vector3> values) => SetChannel(values, ref uv3, nameof(Uv3));
+
     public void SetColors(ReadOnlySpan<Color> values) => SetChannel(values, ref colors, nameof(Colors));
 
     /// <summary>Empties every channel and index list (one empty sub-mesh stays).</summary>
@@ -190,6 +206,7 @@ public sealed class Mesh : EngineObject
         normals = [];
         uv = [];
         uv2 = [];
+        uv3 = [];
         colors = [];
         subMeshes.Clear();
         subMeshes.Add([]);
@@ -259,6 +276,7 @@ public sealed class Mesh : EngineObject
             normals = (Vector3[])normals.Clone(),
             uv = (Vector2[])uv.Clone(),
             uv2 = (Vector2[])uv2.Clone(),
+            uv3 = (Vector3[])uv3.Clone(),
             colors = (Color[])colors.Clone(),
             Bounds = Bounds,
         };

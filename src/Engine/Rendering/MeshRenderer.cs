@@ -4,8 +4,10 @@ using CrashCourse.Engine.Core;
 namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
-/// Draws the mesh of the <see cref="MeshFilter"/> on its object: sub-mesh i with material i (sub-meshes past the
-/// list use the last material; with no material at all a shared white "Lit" one).
+/// Draws the mesh of the <see cref="MeshFilter"/> on its object: material i draws sub-mesh min(i, sub-mesh count − 1),
+/// so materials past the sub-meshes draw the last sub-mesh again (an outline material appended after a one-sub-mesh
+/// model draws the whole model); sub-meshes past the list use the last material; with no material at all a shared
+/// white "Lit" one.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
@@ -49,12 +51,14 @@ public sealed class MeshRenderer : Renderer
         Matrix4x4 matrix = context.DrawMatrix(Transform);
         MaterialPropertyBlock? block = PropertyBlock;
         int count = MaterialCount;
-        for (int i = 0; i < mesh.SubMeshCount; i++)
+        int subMeshes = mesh.SubMeshCount;
+        int draws = Math.Max(subMeshes, count);
+        for (int i = 0; i < draws; i++)
         {
             Material? material = count == 0 ? null : MaterialAt(Math.Min(i, count - 1));
             if (material is null || material.IsDestroyed)
                 material = fallback ??= new Material(Shader.Find("Lit")) { Name = "Default" };
-            context.DrawMesh(mesh, matrix, material, i, block, SortingOrder);
+            context.DrawMesh(mesh, matrix, material, Math.Min(i, subMeshes - 1), block, SortingOrder);
         }
     }
 }

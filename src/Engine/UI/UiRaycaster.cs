@@ -138,7 +138,7 @@ internal static class UiRaycaster
 
         public void Add(Graphic graphic, Vector3 world)
         {
-            float distance = camera is null ? 0f : Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward);
+            float distance = camera is null ? 0f : camera.WorldToViewportPoint(world).Z;
             var result = new RaycastResult(graphic.GameObject, graphic, Canvas, world, screenPoint, distance, Canvas.EffectiveSortingOrder, count++);
             if (count == 1)
                 Top = result;

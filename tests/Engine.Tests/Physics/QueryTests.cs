@@ -60,6 +60,37 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_masked_ray_of_unlimited_length_finds_a_layer_19_collider_only_while_it_is_switched_on_and_active()
+    {
+        const int slotLayer = 19;
+        GameObject ground = PhysicsTestScene.Ground();
+        var slot = new GameObject("Slot") { Layer = slotLayer };
+        slot.Transform.Position = new Vector3(0f, 0.05f, 5f);
+        BoxCollider collider = slot.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1f, 0.1f, 1f);
+        int slotsOnly = 1 << slotLayer, groundAndSlots = 1 | slotsOnly;
+        var high = new Vector3(0f, 800f, 5f);
+
+        string? Hit(Vector3 origin, int mask) =>
+            PhysicsQueries.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, layerMask: mask) ? hit.Collider.GameObject.Name : null;
+
+        Assert.Equal("Slot", Hit(high, slotsOnly));
+        Assert.Equal("Slot", Hit(high, groundAndSlots));
+        Assert.Equal("Slot", Hit(new Vector3(0.3f, 0.3f, 5.2f), slotsOnly));
+        // Switched off and on again within one frame, with no physics step between.
+        collider.Enabled = false;
+        Assert.Null(Hit(high, slotsOnly));
+        Assert.Equal(ground.Name, Hit(high, groundAndSlots));
+        collider.Enabled = true;
+        Assert.Equal("Slot", Hit(high, slotsOnly));
+        slot.SetActive(false);
+        Assert.Null(Hit(high, slotsOnly));
+        slot.SetActive(true);
+        Assert.Equal("Slot", Hit(high, slotsOnly));
+        Assert.Null(Hit(new Vector3(3f, 800f, 5f), slotsOnly));
+    }
+
+    [Fact]
     public void RaycastAll_returns_every_hit_nearest_first_and_max_distance_cuts()
     {
         StaticBox("Far", 8f);

@@ -151,6 +151,37 @@ public sealed class RigidbodyFeatureTests : IDisposable
     }
 
     [Fact]
+    public void A_velocity_change_hop_under_the_garage_freeze_rises_and_lands_without_drifting_or_turning()
+    {
+        PhysicsTestScene.Ground();
+        var body = PhysicsTestScene.Box("Car", new Vector3(1f, 0.5f, 2f), mass: 1000f);
+        // Position X and Z and rotation Y and Z frozen: only the height and the pitch stay free.
+        body.Constraints = (RigidbodyConstraints)106;
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ
+            | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ, body.Constraints);
+        for (int i = 0; i < 30; i++)
+            host.RunFrame();
+        float rest = body.Transform.Position.Y;
+
+        body.AddForce(new Vector3(3f, 4f, 3f), ForceMode.VelocityChange);
+        body.AddTorque(new Vector3(0f, 5f, 5f), ForceMode.VelocityChange);
+        host.RunFrame();
+        Assert.InRange(body.Velocity.Y, 3.5f, 4f);
+        float top = rest;
+        for (int i = 0; i < 120; i++)
+        {
+            host.RunFrame();
+            top = MathF.Max(top, body.Transform.Position.Y);
+        }
+
+        // v² / 2g: about 0.8 m up, then back on the ground where it stood.
+        Assert.InRange(top - rest, 0.7f, 0.85f);
+        Assert.InRange(body.Transform.Position.Y, rest - 0.02f, rest + 0.02f);
+        Assert.Equal((1f, 2f), (body.Transform.Position.X, body.Transform.Position.Z));
+        Assert.True(MathUtility.Angle(Quaternion.Identity, body.Transform.Rotation) < 0.1f, $"turned to {body.Transform.Rotation}");
+    }
+
+    [Fact]
     public void Frozen_rotation_ignores_an_off_centre_push()
     {
         var body = PhysicsTestScene.Box("Body", Vector3.Zero);

@@ -63,6 +63,37 @@ public sealed class MaterialTests : IDisposable
         Assert.False(material.HasProperty("_Missing"));
     }
 
+    public static TheoryData<string, CullMode, BlendMode, bool, int> FaceAndBlendFiles() => new()
+    {
+        // The file's fields → cull, blend, transparent, queue.
+        { "", CullMode.Back, BlendMode.Alpha, false, Material.GeometryQueue },
+        { "\"cull\": \"Front\"", CullMode.Front, BlendMode.Alpha, false, Material.GeometryQueue },
+        { "\"cull\": \"Off\", \"doubleSided\": true", CullMode.Off, BlendMode.Alpha, false, Material.GeometryQueue },
+        { "\"doubleSided\": true", CullMode.Off, BlendMode.Alpha, false, Material.GeometryQueue },
+        { "\"doubleSided\": false, \"cull\": \"Front\"", CullMode.Front, BlendMode.Alpha, false, Material.GeometryQueue },
+        { "\"blend\": \"Alpha\", \"transparent\": true", CullMode.Back, BlendMode.Alpha, true, Material.TransparentQueue },
+        { "\"blend\": \"Additive\"", CullMode.Back, BlendMode.Additive, false, Material.TransparentQueue },
+        { "\"blend\": \"Additive\", \"transparent\": true, \"renderQueue\": 3100", CullMode.Back, BlendMode.Additive, true, 3100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaceAndBlendFiles))]
+    public void A_material_file_sets_face_culling_and_blending_and_copies_keep_them(string fields, CullMode cull, BlendMode blend, bool transparent, int queue)
+    {
+        root.Write("Material/Part.mat", $$"""{"shader": "Lit"{{(fields.Length > 0 ? ", " + fields : "")}}}""");
+
+        var material = AssetDatabase.Load<Material>("Material/Part.mat");
+
+        Assert.Equal((cull, blend, transparent, queue), (material.Cull, material.Blend, material.Transparent, material.RenderQueue));
+        Assert.Equal(cull == CullMode.Off, material.DoubleSided);
+        Assert.Equal(transparent || blend == BlendMode.Additive, material.DrawsTransparent);
+        var copy = new Material(material);
+        var copied = new Material(Shader.Find("Unlit"));
+        copied.CopyPropertiesFrom(material);
+        Assert.Equal((cull, blend), (copy.Cull, copy.Blend));
+        Assert.Equal((cull, blend), (copied.Cull, copied.Blend));
+    }
+
     [Theory]
     [InlineData("""{"shadr": "Lit"}""", "field 'shadr'")]
     [InlineData("""{"transparent": true}""", "field 'shader': missing")]
@@ -70,6 +101,11 @@ public sealed class MaterialTests : IDisposable
     [InlineData("""{"shader": "Shader/UI/Missing"}""", "Shader/UI/Missing.vs")]
     [InlineData("""{"shader": "Lit", "renderQueue": "high"}""", "field 'renderQueue'")]
     [InlineData("""{"shader": "Lit", "doubleSided": 1}""", "field 'doubleSided'")]
+    [InlineData("""{"shader": "Lit", "cull": "front"}""", "field 'cull': 'front' is not one of \"Back\" | \"Front\" | \"Off\"")]
+    [InlineData("""{"shader": "Lit", "cull": 1}""", "field 'cull': expected \"Back\" | \"Front\" | \"Off\"")]
+    [InlineData("""{"shader": "Lit", "cull": "Front", "doubleSided": true}""", "field 'cull': \"Front\" disagrees with \"doubleSided\": true")]
+    [InlineData("""{"shader": "Lit", "blend": "Multiply"}""", "field 'blend': 'Multiply' is not one of \"Alpha\" | \"Additive\"")]
+    [InlineData("""{"shader": "Lit", "blend": "Additive", "transparent": false}""", "field 'blend': an additive material draws in the transparent pass")]
     [InlineData("""{"shader": "Lit", "properties": {"_BaseColor": "#12"}}""", "field 'properties._BaseColor': '#12' is not a colour")]
     [InlineData("""{"shader": "Lit", "properties": {"_Offset": [1, "a"]}}""", "field 'properties._Offset': entry 1")]
     [InlineData("""{"shader": "Lit", "properties": {"_MainTex": "Texture/None.png"}}""", "field 'properties._MainTex': texture 'Texture/None.png'")]

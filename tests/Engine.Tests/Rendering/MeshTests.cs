@@ -133,6 +133,43 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void Texture_channel_3_round_trips_through_set_clone_resize_and_clear()
+    {
+        Mesh mesh = Primitives.Box(Vector3.One);
+        (int version, int topology) = (mesh.Version, mesh.TopologyVersion);
+        Vector3[] smoothed = mesh.Vertices.Select(Vector3.Normalize).ToArray();
+
+        mesh.SetUv3(smoothed);
+        Assert.Equal(smoothed, mesh.Uv3);
+        Assert.NotSame(smoothed, mesh.Uv3);
+        Assert.Equal((version + 1, topology + 1), (mesh.Version, mesh.TopologyVersion));
+        // Editing in place and handing the array back is a buffer update, not a new upload.
+        Vector3[] own = mesh.Uv3;
+        own[0] = Vector3.UnitY;
+        mesh.Uv3 = own;
+        Assert.Equal((version + 2, topology + 1), (mesh.Version, mesh.TopologyVersion));
+
+        Mesh copy = mesh.Clone();
+        Assert.Equal(mesh.Uv3, copy.Uv3);
+        Assert.NotSame(mesh.Uv3, copy.Uv3);
+        copy.Uv3[1] = Vector3.Zero;
+        Assert.Equal(smoothed[1], mesh.Uv3[1]);
+
+        var wrongLength = Assert.Throws<ArgumentException>(() => mesh.SetUv3(new Vector3[3]));
+        Assert.Contains("'Box'", wrongLength.Message);
+        Assert.Contains("Uv3", wrongLength.Message);
+
+        mesh.SetTriangles([]);
+        mesh.SetVertices(new Vector3[30]);
+        Assert.Equal(30, mesh.Uv3.Length);
+        Assert.Equal(Vector3.UnitY, mesh.Uv3[0]);
+        mesh.SetUv3([]);
+        Assert.Empty(mesh.Uv3);
+        copy.Clear();
+        Assert.Empty(copy.Uv3);
+    }
+
+    [Fact]
     public void Bad_data_is_refused_naming_the_mesh()
     {
         var mesh = new Mesh("Hull");

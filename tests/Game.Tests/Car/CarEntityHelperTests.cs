@@ -89,7 +89,7 @@ public sealed class CarEntityHelperTests : IDisposable
         CarEntity car = stage.BuildCar();
         int[] ids = [EntityComponentID.CarController, EntityComponentID.CarEngine, EntityComponentID.CarStartPropertyModifier,
             EntityComponentID.CarBooster, EntityComponentID.CarWheelSync, EntityComponentID.CarFxHandler, EntityComponentID.CarPartsReset,
-            EntityComponentID.CarMergePropertyModifier];
+            EntityComponentID.CarMergePropertyModifier, EntityComponentID.CarCameraBlurInvoker];
 
         EntityComponentFactory.Attach(car, ids);
         EntityComponentFactory.AttachCarIdentifier(car, 3);
@@ -98,8 +98,11 @@ public sealed class CarEntityHelperTests : IDisposable
         Assert.Equal(3, Assert.IsType<CarIdentifier>(car.GetComponent(EntityComponentID.CarIdentifier)).CarId);
         Assert.IsType<CarFxHandler>(car.GetComponent(EntityComponentID.CarFxHandler));
         Assert.IsType<CarPartsReset>(car.GetComponent(EntityComponentID.CarPartsReset));
-        Assert.False(car.ContainComponent(EntityComponentID.CarMergePropertyModifier));
-        Assert.Contains(stage.Log.Lines, l => l.Message.Contains("CarMergePropertyModifier", StringComparison.Ordinal));
+        Assert.IsType<CarMergePropertyModifier>(car.GetComponent(EntityComponentID.CarMergePropertyModifier));
+        Assert.IsType<CarPropertyShow>(EntityComponentFactory.Create(EntityComponentID.CarPropertyShow));
+        Assert.IsType<CarPartChange>(EntityComponentFactory.Create(EntityComponentID.CarPartChange));
+        Assert.False(car.ContainComponent(EntityComponentID.CarCameraBlurInvoker));
+        Assert.Contains(stage.Log.Lines, l => l.Message.Contains("CarCameraBlurInvoker", StringComparison.Ordinal));
 
         EntityComponentFactory.Detach(car, ids);
         Assert.False(car.ContainComponent(EntityComponentID.CarEngine));

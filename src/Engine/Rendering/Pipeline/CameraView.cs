@@ -17,11 +17,17 @@ public readonly record struct CameraView(
     int Width,
     int Height)
 {
-    public static CameraView For(Camera camera, int width, int height)
+    public static CameraView For(Camera camera, int width, int height) => For(camera, camera.ViewCamera, width, height);
+
+    /// <summary>
+    /// <paramref name="camera"/> drawn with the pose and lens of <paramref name="viewCamera"/> (an overlay drawn in
+    /// the stack of the base camera it follows).
+    /// </summary>
+    public static CameraView For(Camera camera, Camera viewCamera, int width, int height)
     {
-        Matrix4x4 view = camera.ViewMatrix;
-        Matrix4x4 projection = camera.GetProjectionMatrix(height <= 0 ? 1f : (float)width / height);
-        return new CameraView(camera, view, projection, view * projection, camera.Transform.Position, width, height);
+        Matrix4x4 view = viewCamera.ViewMatrix;
+        Matrix4x4 projection = viewCamera.GetProjectionMatrix(height <= 0 ? 1f : (float)width / height);
+        return new CameraView(camera, view, projection, view * projection, viewCamera.Transform.Position, width, height);
     }
 
     /// <summary>Screen pixels (origin bottom-left, z ignored) for the screen stage.</summary>

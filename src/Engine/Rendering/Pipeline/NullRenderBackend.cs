@@ -17,6 +17,9 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Everything drawn since the last <see cref="Clear"/>.</summary>
     public List<RecordedDraw> Draws { get; } = new();
 
+    /// <summary>The views bound for drawing (<see cref="BeginCamera"/>) since the last <see cref="Clear"/>, in order.</summary>
+    public List<CameraView> Views { get; } = new();
+
     public bool Recording { get; set; } = true;
 
     /// <summary>Frames begun.</summary>
@@ -28,7 +31,11 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>The environment of the last frame.</summary>
     public RenderEnvironment Environment { get; private set; }
 
-    public void Clear() => Draws.Clear();
+    public void Clear()
+    {
+        Draws.Clear();
+        Views.Clear();
+    }
 
     public void BeginFrame(int screenWidth, int screenHeight, in RenderEnvironment environment)
     {
@@ -48,6 +55,8 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         camera = view.Camera;
         this.target = target;
+        if (Recording)
+            Views.Add(view);
     }
 
     public void EndCamera()

@@ -6,8 +6,9 @@ namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
 /// What a <see cref="Renderer"/> draws through while one camera is drawn. <see cref="DrawMesh"/> only queues: opaque
-/// draws run first (sorted by queue and state), transparent ones (<see cref="Material.Transparent"/>) after, back to
-/// front. In the UI stage (<see cref="IsScreenSpace"/>) draws run at once, in call order, in screen pixels.
+/// draws run first (sorted by queue and state), transparent and additive ones (<see cref="Material.Transparent"/>,
+/// <see cref="Material.Blend"/>) after, back to front. In the UI stage (<see cref="IsScreenSpace"/>) draws run at
+/// once, in call order, in screen pixels.
 /// </summary>
 public sealed class RenderContext
 {
@@ -89,7 +90,7 @@ public sealed class RenderContext
             Distance = Vector3.DistanceSquared(center, eye),
             Sequence = sequence++,
         };
-        (material.Transparent ? transparent : opaque).Add(item);
+        (material.DrawsTransparent ? transparent : opaque).Add(item);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace CrashCourse.Engine.Rendering;
 /// depth, draws into its own off-screen colour target the size of its viewport (pooled by size): clear (sky gradient
 /// for <see cref="CameraClearFlags.Skybox"/>), opaque pass, blob shadows, transparent pass back to front, then the
 /// post hook (the <see cref="RenderFeature"/>s' passes), then its overlay <see cref="Camera.Stack"/> into the same
-/// target, and the target goes to the screen at the viewport. After every camera the <see cref="UiStage"/> hook
+/// target (each with the base camera's pose and lens unless <see cref="Camera.FollowBaseCamera"/> is off), and the
+/// target goes to the screen at the viewport. After every camera the <see cref="UiStage"/> hook
 /// draws in screen space. A failing renderer, feature or pass is logged once and skipped; the frame goes on.
 /// The window host installs one with the raylib backend; headless hosts have none unless a test makes one with a
 /// <see cref="NullRenderBackend"/> and calls <see cref="Run"/>.
@@ -241,7 +242,8 @@ public sealed class RenderPipeline : IFrameStage, IDisposable
                 continue;
             try
             {
-                currentView = CameraView.For(overlay, width, height);
+                // A following overlay takes the pose and lens of the base camera it is drawn with, in whichever stack.
+                currentView = CameraView.For(overlay, overlay.FollowBaseCamera ? baseCamera : overlay, width, height);
                 BindCamera();
                 ClearTarget(overlay, isOverlay: true);
                 var none = default(RenderingData);

@@ -6,11 +6,17 @@ namespace CrashCourse.Engine.Rendering.Raylib;
 
 /// <summary>
 /// The GPU copy of a <see cref="Mesh"/>: one vertex array with every channel and one index buffer holding all
-/// sub-meshes back to back. A newer <see cref="Mesh.Version"/> with the same topology rewrites the vertex buffers in
+/// sub-meshes back to back. Texture channel 3 (<see cref="Mesh.Uv3"/>) is one more buffer on the vertex array, at
+/// <see cref="TexCoord3Location"/>, where shaders that declare <c>vertexTexCoord3</c> read it. A newer <see cref="Mesh.Version"/> with the same topology rewrites the vertex buffers in
 /// place; a topology change uploads everything again.
 /// </summary>
 internal sealed class RaylibMesh
 {
+    /// <summary>The attribute location of <c>vertexTexCoord3</c>, past raylib's own (position … bone weights).</summary>
+    public const int TexCoord3Location = 10;
+
+    private const int GlFloat = 0x1406;
+
     private static byte[] colorScratch = [];
     private static Vector2[] uvScratch = [];
     private static Vector3[] normalScratch = [];
@@ -19,6 +25,7 @@ internal sealed class RaylibMesh
     private int[] subMeshOffsets = [];
     private int[] subMeshCounts = [];
     private bool hasUv2;
+    private uint uv3Buffer;
 
     private RaylibMesh(RaylibRenderBackend owner)
     {
@@ -71,6 +78,9 @@ internal sealed class RaylibMesh
 
     public unsafe void Unload()
     {
+        if (uv3Buffer != 0)
+            Rl.Rlgl.UnloadVertexBuffer(uv3Buffer);
+        uv3Buffer = 0;
         if (mesh.VaoId != 0 || mesh.VboId != null)
             Rl.Raylib.UnloadMesh(mesh);
         mesh = default;
@@ -132,7 +142,23 @@ internal sealed class RaylibMesh
         }
         mesh = created;
         if (mesh.VaoId == 0)
+        {
             Log.Error($"Mesh '{source.Name}' ({vertexCount} vertices) could not be uploaded.");
+            return;
+        }
+        if (source.Uv3.Length == vertexCount)
+            AttachUv3(source.Uv3);
+    }
+
+    private unsafe void AttachUv3(Vector3[] uv3)
+    {
+        Rl.Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (Vector3* data = uv3)
+            uv3Buffer = Rl.Rlgl.LoadVertexBuffer(data, uv3.Length * sizeof(Vector3), false);
+        Rl.Rlgl.SetVertexAttribute(TexCoord3Location, 3, GlFloat, false, 0, 0);
+        Rl.Rlgl.EnableVertexAttribute(TexCoord3Location);
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.DisableVertexBuffer();
     }
 
     private void UpdateBuffers(Mesh source)
@@ -144,6 +170,14 @@ internal sealed class RaylibMesh
         Rl.Raylib.UpdateMeshBuffer<byte>(mesh, 3, Colors(source), 0);
         if (hasUv2 && source.Uv2.Length == vertexCount)
             Rl.Raylib.UpdateMeshBuffer<Vector2>(mesh, 5, source.Uv2, 0);
+        if (uv3Buffer != 0 && source.Uv3.Length == vertexCount)
+        {
+            unsafe
+            {
+                fixed (Vector3* data = source.Uv3)
+                    Rl.Rlgl.UpdateVertexBuffer(uv3Buffer, data, vertexCount * sizeof(Vector3), 0);
+            }
+        }
         Version = source.Version;
         BufferUpdates++;
     }

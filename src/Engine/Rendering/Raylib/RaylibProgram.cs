@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Core;
 using Rl = Raylib_cs;
@@ -8,11 +9,14 @@ namespace CrashCourse.Engine.Rendering.Raylib;
 /// <summary>
 /// A compiled GLSL 330 program and its uniform locations by property id (looked up once per name). Standard
 /// inputs (raylib's names): attributes <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexTexCoord2</c>,
-/// <c>vertexNormal</c>, <c>vertexColor</c>; uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>,
+/// <c>vertexNormal</c>, <c>vertexColor</c>, and ours, <c>vec3 vertexTexCoord3</c> (texture channel 3, zero when a
+/// mesh has none; its declaration is given the engine's location when the program is compiled); uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>,
 /// <c>texture0</c> (the main texture, or the source of a blit).
 /// </summary>
-internal sealed class RaylibProgram
+internal sealed partial class RaylibProgram
 {
+    private const string TexCoord3Name = "vertexTexCoord3";
+
     private readonly List<(int Location, MaterialPropertyType Type)> materialValues = new();
     private int[] locations = [];
 
@@ -65,14 +69,30 @@ internal sealed class RaylibProgram
             error = $"Shader '{shader.Name}': {e.Message}";
             return null;
         }
+        vertex = PlaceTexCoord3(vertex);
         Rl.Shader compiled = Rl.Raylib.LoadShaderFromMemory(vertex, fragment);
         if (compiled.Id == 0 || compiled.Id == Rl.Rlgl.GetShaderIdDefault() || !Rl.Raylib.IsShaderValid(compiled))
         {
             error = $"Shader '{shader.Name}' ('{shader.VertexPath}', '{shader.FragmentPath}') did not compile (see the GL messages above).";
             return null;
         }
+        int texCoord3 = Rl.Raylib.GetShaderLocationAttrib(compiled, TexCoord3Name);
+        if (texCoord3 >= 0 && texCoord3 != RaylibMesh.TexCoord3Location)
+        {
+            Rl.Raylib.UnloadShader(compiled);
+            error = $"Shader '{shader.Name}' ('{shader.VertexPath}') puts {TexCoord3Name} at location {texCoord3}; declare it as "
+                + $"'in vec3 {TexCoord3Name};' and leave its location to the engine.";
+            return null;
+        }
         return new RaylibProgram(owner, shader.Name, compiled, owned: true);
     }
+
+    /// <summary>Gives a plain <c>in vec3 vertexTexCoord3;</c> declaration the location the meshes bind texture channel 3 at.</summary>
+    internal static string PlaceTexCoord3(string vertexSource) =>
+        TexCoord3Declaration().Replace(vertexSource, $"${{indent}}layout(location = {RaylibMesh.TexCoord3Location}) in vec3 {TexCoord3Name};", 1);
+
+    [GeneratedRegex(@"^(?<indent>[ \t]*)in\s+vec3\s+vertexTexCoord3\s*;", RegexOptions.Multiline)]
+    private static partial Regex TexCoord3Declaration();
 
     /// <summary>Raylib's own program, used when even the fallback shader fails.</summary>
     public static unsafe RaylibProgram Default(RaylibRenderBackend owner) =>

@@ -11,10 +11,13 @@ namespace CrashCourse.Engine.Rendering.Raylib;
 /// property name (floats, ints, vec4 colours and vectors, textures); the sun, ambient, fog and eye are set as
 /// <c>_LightDirection</c>, <c>_LightColor</c>, <c>_AmbientColor</c>, <c>_FogColor</c>, <c>_FogParams</c> (start, end,
 /// on), <c>_CameraPosition</c> and <c>_Time</c> (seconds, scaled). The engine's left-handed clip space is drawn with
-/// front-face culling, since GL's counter-clockwise front is our back.
+/// GL's faces swapped (GL's counter-clockwise front is our back), so a material's <see cref="Material.Cull"/> culls
+/// the opposite GL face. Alpha blending keeps the target's alpha as coverage; additive blending adds colour × alpha
+/// and leaves the target's alpha alone.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend
 {
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -51,7 +54,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private int screenHeight;
     private int cameraStamp;
     private DrawPass statePass = DrawPass.Clear;
-    private bool stateDoubleSided;
+    private CullMode stateCull;
+    private BlendMode stateBlend;
     private Material? lastMaterial;
     private int lastMaterialVersion;
     private RaylibProgram? lastProgram;
@@ -166,7 +170,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (count == 0 || gpu.VaoId == 0)
             return;
         RaylibProgram program = Program(material.Shader);
-        SetPassState(pass, material.DoubleSided);
+        SetPassState(pass, material.Cull, material.Blend);
 
         if (boundProgram != program.Shader.Id)
         {
@@ -493,11 +497,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void SetPassState(DrawPass pass, bool doubleSided)
+    private void SetPassState(DrawPass pass, CullMode cull, BlendMode blend)
     {
-        if (pass == statePass && doubleSided == stateDoubleSided)
+        if (pass == statePass && cull == stateCull && blend == stateBlend)
             return;
-        if (pass != statePass)
+        if (pass != statePass || blend != stateBlend)
         {
             Rl.Rlgl.DrawRenderBatchActive();
             ForgetBindings();
@@ -516,21 +520,27 @@ public sealed class RaylibRenderBackend : IRenderBackend
                     Rl.Rlgl.DisableDepthMask();
                     break;
             }
-            // Colour blends as usual; alpha accumulates coverage, so a target cleared see-through ends premultiplied.
-            Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            // Alpha: colour blends as usual and alpha accumulates coverage, so a target cleared see-through ends
+            // premultiplied. Additive: colour × alpha is added and the coverage stays.
+            if (blend == BlendMode.Additive)
+                Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            else
+                Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Rl.Rlgl.SetBlendMode(Rl.BlendMode.CustomSeparate);
         }
-        if (doubleSided || pass == DrawPass.Screen)
+        if (cull == CullMode.Off || pass == DrawPass.Screen)
         {
             Rl.Rlgl.DisableBackfaceCulling();
         }
         else
         {
+            // The mirrored projection swaps GL's faces: our back faces are GL's front ones.
             Rl.Rlgl.EnableBackfaceCulling();
-            Rl.Rlgl.SetCullFace(CullFront);
+            Rl.Rlgl.SetCullFace(cull == CullMode.Back ? CullFront : CullBack);
         }
         statePass = pass;
-        stateDoubleSided = doubleSided;
+        stateCull = cull;
+        stateBlend = blend;
     }
 
     private void RestoreDefaultState()
@@ -547,7 +557,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullBack);
         statePass = DrawPass.Clear;
-        stateDoubleSided = false;
+        stateCull = CullMode.Back;
+        stateBlend = BlendMode.Alpha;
     }
 
     /// <summary>After raylib's batch drew (it binds its own program and texture), nothing of ours is bound.</summary>

@@ -5,11 +5,14 @@ namespace CrashCourse.Game;
 /// <summary>
 /// The game's physics layer matrix. A held car (parts on <see cref="GameLayer.Void"/>) meets no solid, only the
 /// course's trigger volumes; a free car (<see cref="GameLayer.Car"/>) meets the course and the triggers. The car's
-/// own trigger (<see cref="GameLayer.CarTrigger"/>) meets nothing: it is found by overlap queries only. Other
-/// pairs keep the engine's default (they collide). Applying it twice changes nothing.
+/// own trigger (<see cref="GameLayer.CarTrigger"/>) meets nothing: it is found by overlap queries only. The garage
+/// layers (board slots, board parts, the car's equip labels) meet nothing either: touch rays find them. Other pairs
+/// keep the engine's default (they collide). Applying it twice changes nothing.
 /// </summary>
 public static class GameLayerMatrix
 {
+    private static readonly int[] GarageLayers = [GameLayer.MergeStage, GameLayer.MergePart, GameLayer.MergeUseStage];
+
     private static readonly int[] CarTriggerLayers =
     [
         GameLayer.CameraSwitchTrigger,
@@ -26,6 +29,8 @@ public static class GameLayerMatrix
         {
             Set(GameLayer.Void, layer, IsCarTriggerLayer(layer));
             Set(GameLayer.CarTrigger, layer, false);
+            for (int i = 0; i < GarageLayers.Length; i++)
+                Set(GarageLayers[i], layer, false);
         }
     }
 

@@ -35,6 +35,9 @@ public static class EntityComponentFactory
         [EntityComponentID.CarPhysicMaterialCancel] = static () => new CarPhysicMaterialCancel(),
         [EntityComponentID.CarDestroyerTriggerHandler] = static () => new CarDestroyerTriggerHandler(),
         [EntityComponentID.CarSelfDestruction] = static () => new CarSelfDestruction(),
+        [EntityComponentID.CarMergePropertyModifier] = static () => new CarMergePropertyModifier(),
+        [EntityComponentID.CarPropertyShow] = static () => new CarPropertyShow(),
+        [EntityComponentID.CarPartChange] = static () => new CarPartChange(),
     };
 
     private static readonly Dictionary<int, string> Names = ReadNames();

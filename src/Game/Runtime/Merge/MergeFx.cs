@@ -14,4 +14,15 @@ public sealed class MergeFx : Behaviour
     internal Vector3 localScale = Vector3.One;
 
     public FxType FxType => type;
+
+    /// <summary>Handed out and not recycled since.</summary>
+    public bool IsUsing => isUsing;
+
+    /// <summary>Puts the local scale back to what it was when the effect object was created.</summary>
+    public void SetDefaultLocalScale() => Transform.LocalScale = localScale;
+
+    protected override void Awake()
+    {
+        localScale = Transform.LocalScale;
+    }
 }

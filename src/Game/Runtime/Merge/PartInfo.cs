@@ -23,6 +23,9 @@ public struct PartInfo : IEquatable<PartInfo>
     /// <summary>Same type, and this level lower than that of <paramref name="partInfo"/>.</summary>
     public readonly bool IsSmaller(PartInfo partInfo) => type == partInfo.type && level < partInfo.level;
 
+    /// <summary>Whether this level is the current course's highest level of the type (<see cref="MergeUtility.GetCurrentMapMaxPart"/>).</summary>
+    public readonly bool isMaxLevel() => level == MergeUtility.GetCurrentMapMaxPart(type);
+
     public readonly bool Equals(PartInfo other) => IsEqualed(other);
 
     public override readonly bool Equals(object? obj) => obj is PartInfo other && IsEqualed(other);

@@ -89,6 +89,8 @@ public static class UIUtility
             throw new GameLogicException("不能重复设置ui camera,全局使用一个");
         uiCamera = camera;
         uiCameraData = camera;
+        // Stacked on the main camera as an overlay, it keeps its own view: the canvases sit in front of it.
+        camera.FollowBaseCamera = false;
     }
 
     /// <inheritdoc cref="UISystem.OpenForm"/>

@@ -142,6 +142,85 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void A_following_overlay_is_drawn_and_culled_with_the_view_of_each_base_camera_it_is_stacked_on()
+    {
+        Camera left = AddCamera("Left", new Vector3(-0.5f, 0f, 0f));
+        left.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        left.CullingMask = ~(1 << OverlayLayer);
+        Camera right = AddCamera("Right", new Vector3(0.5f, 0f, 0f));
+        right.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        right.CullingMask = ~(1 << OverlayLayer);
+        // It looks away from the box: drawn with its own view it would cull it.
+        Camera overlay = AddOverlay();
+        overlay.CullingMask = 1 << OverlayLayer;
+        overlay.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        left.Stack.Add(overlay);
+        right.Stack.Add(overlay);
+        AddBox("Board", new Vector3(0f, 0f, 10f)).GameObject.Layer = OverlayLayer;
+
+        pipeline.Run();
+
+        CameraView[] overlayViews = backend.Views.Where(v => v.Camera == overlay).ToArray();
+        Assert.Equal(2, overlayViews.Length);
+        Assert.Equal(CameraView.For(left, 270, 960).ViewProjection, overlayViews[0].ViewProjection);
+        Assert.Equal(CameraView.For(right, 270, 960).ViewProjection, overlayViews[1].ViewProjection);
+        Assert.Equal(2, backend.Draws.Count(d => d.Camera == overlay && d.Mesh?.Name == "Board"));
+
+        backend.Clear();
+        overlay.FollowBaseCamera = false;
+        pipeline.Run();
+        Assert.DoesNotContain(backend.Draws, d => d.Camera == overlay && d.Mesh is not null);
+    }
+
+    public static TheoryData<int, int, int[]> MaterialLists() => new()
+    {
+        // Sub-meshes, materials: the sub-mesh each draw uses, in material order.
+        { 1, 1, [0] },
+        { 1, 3, [0, 0, 0] },
+        { 2, 1, [0, 1] },
+        { 2, 3, [0, 1, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialLists))]
+    public void Materials_past_the_sub_meshes_draw_the_last_sub_mesh_and_sub_meshes_past_the_materials_the_last_material(
+        int subMeshes, int materialCount, int[] drawnSubMeshes)
+    {
+        AddCamera("Camera", Vector3.Zero);
+        Renderer renderer = AddBox("Part", new Vector3(0f, 0f, 6f));
+        Mesh mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
+        if (subMeshes == 2)
+            mesh.SetTriangles(mesh.GetTriangles(0)[..6], 1);
+        var materials = new Material[materialCount];
+        for (int i = 0; i < materialCount; i++)
+            materials[i] = new Material(Shader.Find("Lit")) { Name = $"M{i}" };
+        renderer.SharedMaterials = materials;
+
+        pipeline.Run();
+
+        // The opaque pass sorts by state, so compare the (material, sub-mesh) pairs in material order.
+        string[] expected = drawnSubMeshes.Select((subMesh, i) => $"M{Math.Min(i, materialCount - 1)}:{subMesh}").Order().ToArray();
+        string[] drawn = backend.Draws.Where(d => d.Mesh == mesh).Select(d => $"{d.Material!.Name}:{d.SubMesh}").Order().ToArray();
+        Assert.Equal(expected, drawn);
+    }
+
+    [Fact]
+    public void An_additive_material_draws_in_the_transparent_pass_and_front_culling_stays_opaque()
+    {
+        AddCamera("Camera", Vector3.Zero);
+        Renderer part = AddBox("Part", new Vector3(0f, 0f, 6f));
+        var outline = new Material(Shader.Find("Unlit")) { Name = "Outline", Cull = CullMode.Front };
+        var glow = new Material(Shader.Find("Unlit")) { Name = "Glow", Blend = BlendMode.Additive };
+        part.SharedMaterials = [part.SharedMaterial, outline, glow];
+
+        pipeline.Run();
+
+        Assert.Equal(
+            [("Lit", DrawPass.Opaque), ("Outline", DrawPass.Opaque), ("Glow", DrawPass.Transparent)],
+            backend.Draws.Where(d => d.Mesh?.Name == "Part").Select(d => (d.Material!.Name, d.Pass)).OrderBy(d => d.Pass).ThenBy(d => d.Item1 == "Outline").ToArray());
+    }
+
+    [Fact]
     public void A_throwing_pass_is_logged_once_and_the_camera_still_reaches_the_screen()
     {
         var errors = new List<string>();
