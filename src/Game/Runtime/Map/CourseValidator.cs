@@ -36,7 +36,7 @@ public static class CourseValidator
     public const float EndGroundMapLengthTolerance = 10f;
 
     /// <summary>The garage layers (MergeStage, MergePart, MergeUseStage), drawn only by the board's overlay cameras.</summary>
-    public const int GarageLayerMask = (1 << GameLayer.MergeStage) | (1 << GameLayer.MergePart) | (1 << GameLayer.MergeUseStage);
+    public const int GarageLayerMask = GameLayerMask.MergeStage | GameLayerMask.MergePart | GameLayerMask.MergeUseStage;
 
     /// <summary>
     /// The problems of the course built into <paramref name="scene"/>; empty when it is sound. <paramref name="level"/>
