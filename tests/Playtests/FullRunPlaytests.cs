@@ -33,7 +33,7 @@ public sealed class FullRunPlaytests : IDisposable
         GameDataSystem data = GameDataSystem.Get()!;
         int coinsBefore = data.CoinCount;
 
-        HoldThroughTheRun();
+        session.HoldThroughTheRun();
         session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
 
         Assert.False(double.IsNaN(carStoppedAt), "the evaluation opened without a car-stopped event");
@@ -54,7 +54,7 @@ public sealed class FullRunPlaytests : IDisposable
         Assert.False(inRun.SkipButton!.GameObject.ActiveSelf);
         Assert.True(inRun.TopPanelTransform.Transform.LocalPosition.Y > topPanel.Y + 100f, "the top panel did not slide out");
 
-        ClaimAndReturnToReady(form.GainCoinButton!.GameObject);
+        session.ClaimAndReturnToReady(form.GainCoinButton!.GameObject);
         Assert.Equal(coinsBefore + parameter.TotalCoinCanGain, data.CoinCount);
         Assert.Empty(session.Errors);
     }
@@ -72,7 +72,7 @@ public sealed class FullRunPlaytests : IDisposable
         data = GameDataSystem.Get()!;
         Assert.Equal((ReachEndEngineLevel, 1), (data.EngineLevel, data.UnlockedMaxMapLevel));
 
-        HoldThroughTheRun();
+        session.HoldThroughTheRun();
         session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
 
         EvaluationForm.OpenParameter parameter = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!;
@@ -92,7 +92,7 @@ public sealed class FullRunPlaytests : IDisposable
     public void A_skip_on_the_ramp_restarts_without_an_evaluation()
     {
         session.BootToReady();
-        HoldThroughTheRun();
+        session.HoldThroughTheRun();
         session.RunUntil(() => session.Status == GameStatus.CarEngineStarted, 2 * Fps, "the press did not start the engine");
         session.RunUntil(() => UIUtility.GetForm<InGameForm>(FormType.InGameForm)?.SkipButton is { } skip && skip.GameObject.ActiveInHierarchy, Fps, "the in-run form has no skip button");
         session.RunSeconds(1.5f);
@@ -147,24 +147,12 @@ public sealed class FullRunPlaytests : IDisposable
         });
     }
 
-    // The press is held from the ready screen through the flight (the jet fires while it is held).
-    private void HoldThroughTheRun() => session.Hold(GameSession.PointOwnedBy(FormType.ControlForm), 60);
-
-    private void ClaimAndReturnToReady(GameObject claim)
-    {
-        session.RunUntil(() => claim.ActiveInHierarchy && claim.Transform.LocalScale.X > 0.99f, 10 * Fps, "the claim button never came up");
-        session.Hold(GameSession.PointOn(claim), 3.0 / Fps);
-        session.RunUntil(() => !UIUtility.IsFormOpened(FormType.EvaluationForm), 2 * Fps, "the claim did not close the evaluation");
-        session.RunUntil(() => session.Status == GameStatus.Loading, 5 * Fps, "the claim did not restart the game");
-        session.RunUntil(() => session.Status == GameStatus.Ready, 10 * Fps, "the restart did not end on the ready screen");
-    }
-
     // Launches, and half a second into the flight puts the car in the zone; returns once the car has exploded.
     private CarEntity FlyInto(Func<Collider, bool> zone, string what)
     {
         session.BootToReady();
         Listen();
-        HoldThroughTheRun();
+        session.HoldThroughTheRun();
         session.RunUntil(() => session.Status == GameStatus.CarJumpOut, 40 * Fps, "the car never left the ramp");
         session.RunSeconds(0.5f);
 

@@ -65,6 +65,17 @@ internal sealed class GameSession : IDisposable
         RunUntil(() => UIUtility.GetForm<BlackForm>(FormType.BlackForm)?.BlackImage is { Enabled: false }, 5 * FramesPerSecond, "the fade mask did not clear");
     }
 
+    /// <summary>
+    /// Boots to course 1's ready screen, applies <paramref name="change"/> to the save data and stops cleanly, so
+    /// the next boot starts from the changed save.
+    /// </summary>
+    public void ChangeSave(Action<GameDataSystem> change)
+    {
+        BootToReady();
+        change(GameDataSystem.Get()!);
+        Stop();
+    }
+
     /// <summary>Boots the launch scene and runs no frame.</summary>
     public void Boot(int seed = 7)
     {
@@ -100,6 +111,19 @@ internal sealed class GameSession : IDisposable
     {
         Hold(point, 3.0 / FramesPerSecond);
         RunFrames(6);
+    }
+
+    /// <summary>Holds the press on the control form from the ready screen through the flight (the jet fires while it is held).</summary>
+    public void HoldThroughTheRun() => Hold(PointOwnedBy(FormType.ControlForm), 60);
+
+    /// <summary>Waits for the evaluation's <paramref name="claim"/> button, taps it, and runs the restart back to the ready screen.</summary>
+    public void ClaimAndReturnToReady(GameObject claim)
+    {
+        RunUntil(() => claim.ActiveInHierarchy && claim.Transform.LocalScale.X > 0.99f, 10 * FramesPerSecond, "the claim button never came up");
+        Hold(PointOn(claim), 3.0 / FramesPerSecond);
+        RunUntil(() => !UIUtility.IsFormOpened(FormType.EvaluationForm), 2 * FramesPerSecond, "the claim did not close the evaluation");
+        RunUntil(() => Status == GameStatus.Loading, 5 * FramesPerSecond, "the claim did not restart the game");
+        RunUntil(() => Status == GameStatus.Ready, 10 * FramesPerSecond, "the restart did not end on the ready screen");
     }
 
     public void RunFrames(int count)

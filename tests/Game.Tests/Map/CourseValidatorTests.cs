@@ -17,6 +17,7 @@ public sealed class CourseValidatorTests : IDisposable
     {
         StaticResets.ResetAll();
         host = new HeadlessHost(new HostOptions { LogToFile = false });
+        LoadLevelTable("Level_01");
     }
 
     public void Dispose()
@@ -25,21 +26,52 @@ public sealed class CourseValidatorTests : IDisposable
         log.Dispose();
     }
 
-    [Theory]
-    [InlineData("Level_01")]
-    [InlineData("Level_02")]
-    public void The_first_row_of_each_level_table_names_a_course_scene_that_validates(string table)
+    public static TheoryData<string, int> BuiltCourses()
     {
-        LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/" + table + ".bytes")));
-        string name = LevelTable.values![0].Scene;
+        var courses = new TheoryData<string, int>();
+        foreach ((string table, int level) in BuiltCourseRows())
+            courses.Add(table, level);
+        return courses;
+    }
 
-        Scene scene = DeveloperScene.Load(name);
+    // Every row of both level tables whose course scene exists.
+    private static List<(string Table, int Level)> BuiltCourseRows()
+    {
+        var rows = new List<(string, int)>();
+        foreach (string table in new[] { "Level_01", "Level_02" })
+        {
+            LoadLevelTable(table);
+            foreach (LevelTable.Value row in LevelTable.values!)
+            {
+                if (File.Exists(AssetDatabase.GetFullPath("Scene/" + row.Scene + ".scene.json")))
+                    rows.Add((table, row.Id));
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltCourses))]
+    public void Every_built_course_of_each_level_table_validates_against_its_row(string table, int level)
+    {
+        LoadLevelTable(table);
+        LevelTable.Value row = LevelTable.valueDic[level];
+
+        Scene scene = DeveloperScene.Load(row.Scene);
         host.RunFrame();
 
         Assert.Empty(CourseValidator.Validate(scene));
+        Assert.Empty(CourseValidator.Validate(scene, row));
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
-        Assert.Equal(name, GameMap.Current!.GameObject.Name);
+        Assert.Equal(row.Scene, GameMap.Current!.GameObject.Name);
         Assert.Same(MapCamera.Current!.MainCameraBrain!.ActiveVirtualCamera, MapCamera.Current.CameraSwitchTriggerConfigs[0].VirtualCamera);
+    }
+
+    [Fact]
+    public void Both_tables_have_courses_1_and_2_built()
+    {
+        List<(string Table, int Level)> built = BuiltCourseRows();
+        Assert.Superset(new HashSet<(string, int)> { ("Level_01", 1), ("Level_01", 2), ("Level_02", 1), ("Level_02", 2) }, built.ToHashSet());
     }
 
     [Fact]
@@ -109,13 +141,17 @@ public sealed class CourseValidatorTests : IDisposable
     [InlineData("the end arrow removed", "scene 'Map_01': no EndStageArrow", null)]
     [InlineData("the end arrow moved to the landing area", "EndStageArrow 'Map_01/MapGameObjects/EndStageArrow': does not stand over End ground", null)]
     [InlineData("the end effects box unset", "EndStageFxTrigger 'Map_01/MapFunctions/EndStageFxTrigger': checkBoxCollider is not set", null)]
+    [InlineData("the end ground cut to 80 m at its far edge", "End ground 'Map_01/MapGameObjects/EndGround': 80 m long (z 260..340); it must be 90 to 120 m", null)]
+    [InlineData("a second end slab off the course's side", "End ground 'Map_01/MapGameObjects/EndGround': 128.5 m long (z 211.5..340); it must be 90 to 120 m", null)]
+    [InlineData("the level's course length set to 300 m", "End ground 'Map_01/MapGameObjects/EndGround': ends 241.52 m past the launch trigger 'Map_01/MapFunctions/StartAccelerationTrigger', not level 1's MapLength 300 m ± 10 m", null)]
+    [InlineData("course 1 played as level 2 with a camera drawing every layer", "Camera 'GameMainCameraRig/Main Camera': the main camera of level 2 renders the garage layers 19, 20 and 21; leave them out of its culling mask", null)]
     public void A_course_broken_in_one_run_rule_is_reported_by_that_rule_alone(string change, string expected, string? alsoExpected)
     {
         Scene scene = DeveloperScene.Load("Map_01");
         host.RunFrame();
-        Break(change);
+        LevelTable.Value level = Break(change);
 
-        List<string> problems = CourseValidator.Validate(scene);
+        List<string> problems = CourseValidator.Validate(scene, level);
 
         Assert.Equal(alsoExpected is null ? [expected] : [expected, alsoExpected], problems);
     }
@@ -125,7 +161,7 @@ public sealed class CourseValidatorTests : IDisposable
     {
         Scene scene = DeveloperScene.Load("Map_01");
         host.RunFrame();
-        Named("EndGround").Transform.Position = new Vector3(100f, 0.05f, 295f);
+        Named("EndGround").Transform.Position = new Vector3(100f, 0.05f, 285f);
 
         Assert.Equal(
         [
@@ -135,11 +171,33 @@ public sealed class CourseValidatorTests : IDisposable
         ], CourseValidator.Validate(scene));
     }
 
-    private static void Break(string change)
+    // Returns the level row to validate against: course 1's, unless the change is to the row.
+    private static LevelTable.Value Break(string change)
     {
         GameObject killZone = Named("KillZone");
+        LevelTable.Value level = LevelTable.valueDic[1];
+        BoxCollider endBox = Named("EndGround").GetComponent<BoxCollider>()!;
         switch (change)
         {
+            case "the end ground cut to 80 m at its far edge":
+                endBox.Size = endBox.Size with { Z = 80f };
+                endBox.Center = endBox.Center with { Z = 15f };
+                break;
+            case "a second end slab off the course's side":
+                // Beyond the ground's side, so no Default ground lies under it; the End ground now starts at its z.
+                var slab = new GameObject("StraySlab") { Layer = GameLayer.End };
+                slab.Transform.SetParent(endBox.Transform.Parent, worldPositionStays: false);
+                slab.Transform.Position = new Vector3(300f, 0f, 212f);
+                slab.AddComponent<BoxCollider>();
+                break;
+            case "the level's course length set to 300 m":
+                level = CopyOf(level);
+                level.MapLength = 300f;
+                break;
+            case "course 1 played as level 2 with a camera drawing every layer":
+                level = CopyOf(level);
+                level.Id = 2;
+                break;
             case "kill zone raised to the ground":
                 killZone.Transform.Position = new Vector3(0f, 0f, 500f);
                 break;
@@ -186,7 +244,18 @@ public sealed class CourseValidatorTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(change), change, "no such change");
         }
+        return level;
     }
+
+    private static LevelTable.Value CopyOf(LevelTable.Value row) => new()
+    {
+        Id = row.Id,
+        Scene = row.Scene,
+        MapLength = row.MapLength,
+    };
+
+    private static void LoadLevelTable(string table) =>
+        LevelTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/" + table + ".bytes")));
 
     private static GameObject Named(string name) =>
         All<Transform>().Single(t => t.GameObject.Name == name).GameObject;
@@ -236,6 +305,7 @@ public sealed class CourseValidatorTests : IDisposable
             $"scene '{scene.Name}': no EndStageArrow",
             "EndStageFxTrigger 'Stray': checkBoxCollider is not set",
             $"scene '{scene.Name}': no kill zone: no Destroy game trigger lies below all solid ground (lowest y -0.5) and spans it (x -0.5..0.5, z -0.5..0.5)",
+            $"scene '{scene.Name}': no row of the loaded level table names it, so its End ground length and main camera layers are unchecked",
             "MapCamera 'Director': mainCamera is not set",
             "MapCamera 'Director': mainCameraBrain is not set",
             "MapCamera 'Director': cameraSwitchTriggerConfigs[1]: virtualCamera 'Shared' is used by an earlier config",

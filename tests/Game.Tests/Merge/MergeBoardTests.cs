@@ -24,7 +24,7 @@ public sealed class MergeBoardTests
     {
         // Course 2 of Level_01 (coin weight 0.8): price rows 150 and 165 in single precision.
         ["first buy on course 2"] = new(2, 0, 0, true, null, null, false, 120, "wheel 1", null),
-        ["third buy overall"] = new(2, 2, 2, true, null, null, false, 132, "turbo 1", null),
+        ["third buy overall"] = new(2, 2, 2, true, null, null, false, 132, "engine 1", null),
         // Course 6 (weight 1.1): 150 × 1.1 is 165 in single precision (a double product gives 166).
         ["150 × 1.1"] = new(6, 0, 0, true, null, null, false, 165, "wheel 1", null),
         ["past the order table it cycles"] = new(2, 6, 6, true, null, null, false, 161, "wheel 1", null),

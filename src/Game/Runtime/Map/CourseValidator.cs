@@ -14,14 +14,37 @@ namespace CrashCourse.Game;
 /// wholly below the lowest solid collider and spans the footprint of all of them, so a car that leaves the course
 /// ends its run in any state (a destroyer zone acts only after the launch). Extents are world bounding boxes. Each
 /// problem is one line naming the object.
+/// <para>
+/// Two rules need the course's level table row: the End ground (every solid End collider together) is 90 to 120 m
+/// long along the course and its far edge lies the row's <c>MapLength</c> ± 10 m of jump distance (world z) past
+/// the launch trigger, so the evaluation bar's flag stands where the End ground ends; and on a level above 1 the
+/// main camera leaves out the garage layers, which the board's overlay cameras draw.
+/// </para>
 /// </summary>
 public static class CourseValidator
 {
     // Metres: touching faces and flush edges do not count as overlaps.
     private const float Tolerance = 0.01f;
 
-    /// <summary>The problems of the course built into <paramref name="scene"/>; empty when it is sound.</summary>
-    public static List<string> Validate(Scene scene)
+    /// <summary>Shortest and longest End ground along the course, metres.</summary>
+    public const float EndGroundMinLength = 90f;
+
+    /// <inheritdoc cref="EndGroundMinLength"/>
+    public const float EndGroundMaxLength = 120f;
+
+    /// <summary>How far the End ground's far edge may lie from the level's <c>MapLength</c>, metres of jump distance.</summary>
+    public const float EndGroundMapLengthTolerance = 10f;
+
+    /// <summary>The garage layers (MergeStage, MergePart, MergeUseStage), drawn only by the board's overlay cameras.</summary>
+    public const int GarageLayerMask = GameLayerMask.MergeStage | GameLayerMask.MergePart | GameLayerMask.MergeUseStage;
+
+    /// <summary>
+    /// The problems of the course built into <paramref name="scene"/>; empty when it is sound. <paramref name="level"/>
+    /// is the course's level table row; when none is given, the row of the loaded <see cref="LevelTable"/> whose
+    /// <c>Scene</c> is the scene's name is used, and without such a row the rules that need it are reported as
+    /// unchecked.
+    /// </summary>
+    public static List<string> Validate(Scene scene, LevelTable.Value? level = null)
     {
         var problems = new List<string>();
         var roots = new List<GameObject>();
@@ -42,6 +65,12 @@ public static class CourseValidator
         List<Bounds> endGround = CheckEndGround(colliders, problems);
         CheckEndMarkers(All<EndStageArrow>(roots), All<EndStageFxTrigger>(roots), endGround, scene.Name, problems);
         CheckKillZone(triggers, colliders, scene.Name, problems);
+
+        level ??= FindLevel(scene.Name);
+        if (level is null)
+            problems.Add($"scene '{scene.Name}': no row of the loaded level table names it, so its End ground length and main camera layers are unchecked");
+        else
+            CheckLevelRules(level, triggers, colliders, All<GameMainCamera>(roots), problems);
 
         List<MapCamera> directors = All<MapCamera>(roots);
         if (directors.Count != 1)
@@ -234,6 +263,56 @@ public static class CourseValidator
         }
         problems.Add($"scene '{sceneName}': no kill zone: no Destroy game trigger lies below all solid ground (lowest y {course.Min.Y:0.##}) "
             + $"and spans it (x {course.Min.X:0.##}..{course.Max.X:0.##}, z {course.Min.Z:0.##}..{course.Max.Z:0.##})");
+    }
+
+    private static LevelTable.Value? FindLevel(string sceneName)
+    {
+        if (LevelTable.values is not { } rows)
+            return null;
+        foreach (LevelTable.Value row in rows)
+        {
+            if (row.Scene == sceneName)
+                return row;
+        }
+        return null;
+    }
+
+    private static void CheckLevelRules(LevelTable.Value level, List<GameTrigger> triggers, List<Collider> colliders, List<GameMainCamera> mainCameras, List<string> problems)
+    {
+        CheckEndGroundSpan(level, triggers, colliders, problems);
+        if (level.Id <= 1)
+            return;
+        foreach (GameMainCamera main in mainCameras)
+        {
+            Camera? camera = main.GetComponent<Camera>();
+            if (camera is not null && (camera.CullingMask & GarageLayerMask) != 0)
+                problems.Add($"Camera '{main.GameObject.Path}': the main camera of level {level.Id} renders the garage layers {GameLayer.MergeStage}, {GameLayer.MergePart} and {GameLayer.MergeUseStage}; leave them out of its culling mask");
+        }
+    }
+
+    // The jump meter measures world z from where the car meets the launch trigger.
+    private static void CheckEndGroundSpan(LevelTable.Value level, List<GameTrigger> triggers, List<Collider> colliders, List<string> problems)
+    {
+        GameTrigger? launch = triggers.Find(t => t.TriggerType == GameTriggerType.StartAcceleration);
+        Collider? first = null;
+        Bounds? span = null;
+        foreach (Collider collider in colliders)
+        {
+            if (!IsSolid(collider) || collider.Layer != GameLayer.End)
+                continue;
+            Bounds box = WorldBounds(collider);
+            span = span is { } all ? all.Encapsulate(box) : box;
+            first ??= collider;
+        }
+        if (launch is null || span is not { } end)
+            return;
+        string at = $"End ground '{first!.GameObject.Path}'";
+        float length = end.Max.Z - end.Min.Z;
+        if (length < EndGroundMinLength - Tolerance || length > EndGroundMaxLength + Tolerance)
+            problems.Add(FormattableString.Invariant($"{at}: {length:0.##} m long (z {end.Min.Z:0.##}..{end.Max.Z:0.##}); it must be {EndGroundMinLength:0} to {EndGroundMaxLength:0} m"));
+        float reach = end.Max.Z - launch.Transform.Position.Z;
+        if (MathF.Abs(reach - level.MapLength) > EndGroundMapLengthTolerance + Tolerance)
+            problems.Add(FormattableString.Invariant($"{at}: ends {reach:0.##} m past the launch trigger '{launch.GameObject.Path}', not level {level.Id}'s MapLength {level.MapLength:0.##} m ± {EndGroundMapLengthTolerance:0} m"));
     }
 
     private static bool IsSolid(Collider collider) => !collider.IsTrigger && collider.Enabled && collider.GameObject.ActiveInHierarchy;

@@ -132,7 +132,7 @@ public sealed class MainFormTests : IDisposable
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void The_cards_and_the_change_car_button_show_only_after_the_tutorial_level(int level, bool shown)
+    public void The_change_car_button_shows_only_after_the_tutorial_level_and_the_upgrade_cards_on_every_level(int level, bool shown)
     {
         host.UseLevel(level);
         MainForm form = host.OpenMainForm();
@@ -140,6 +140,8 @@ public sealed class MainFormTests : IDisposable
         Assert.NotEmpty(form.InactiveGameObjectsInTutorialLevel);
         foreach (GameObject hidden in form.InactiveGameObjectsInTutorialLevel)
             Assert.Equal(shown, hidden.ActiveSelf);
+        // Course 1 is passed with upgrades bought here, so its cards stay.
+        Assert.All(form.AllStaticElements.OfType<PropertyUpgradePanel>(), card => Assert.True(card.GameObject.ActiveInHierarchy, card.GameObject.Path));
     }
 
     [Theory]

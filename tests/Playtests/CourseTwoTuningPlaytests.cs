@@ -1,0 +1,91 @@
+using CrashCourse.Engine.Hosting;
+using CrashCourse.Game;
+using Xunit;
+
+namespace CrashCourse.Playtests;
+
+/// <summary>
+/// Course 2's tuning, headless from a save seeded on course 2 with every part at one level: stock parts land the car
+/// short of the end ground, all parts at level 3 carry it there, on either level table. The runs start from the
+/// garage; the jump distances are written to the test output.
+/// </summary>
+[Collection(HostCollection.Name)]
+public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDisposable
+{
+    private const int Fps = GameSession.FramesPerSecond;
+
+    // The line the course load ends on while the garage is not in the game yet.
+    private const string GarageSeamText = "opens the garage";
+
+    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
+
+    private readonly GameSession session = new("coursetwo");
+
+    public void Dispose() => session.Dispose();
+
+    [Theory]
+    [InlineData("Level_01", 0, 2, false)]
+    [InlineData("Level_01", 3, 8, true)]
+    [InlineData("Level_02", 0, 3, false)]
+    [InlineData("Level_02", 3, 9, true)]
+    public void Stock_parts_land_short_of_the_end_ground_and_parts_at_level_3_reach_it(string table, int partLevel, int engineAndBoost, bool reachesEnd)
+    {
+        SeedCourseTwo(table, partLevel);
+        session.Boot();
+        ReachTheGarage();
+        CommonUtility.StartGame();
+        session.RunUntil(() => session.Status == GameStatus.Ready, 30 * Fps, "the start from the garage never reached the ready screen");
+        GameDataSystem data = GameDataSystem.Get()!;
+        Assert.Equal((2, engineAndBoost, engineAndBoost), (data.CurrentMapLevel, data.EngineLevel, data.BoostLevel));
+
+        session.HoldThroughTheRun();
+        session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
+        EvaluationForm.OpenParameter result = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!;
+
+        output.WriteLine(FormattableString.Invariant(
+            $"{table}, parts at level {partLevel}: engine {data.EngineLevel}, boost {data.BoostLevel}, jump {result.jumpDistance:F1} m, {(result.reachEnd ? "on the end ground" : "short of the end ground")}"));
+        Assert.Equal(reachesEnd, result.reachEnd);
+        Assert.Empty(session.Errors);
+    }
+
+    /// <summary>A save on course 2 (unlocked, guides done) with every equipped part at <paramref name="partLevel"/>.</summary>
+    private void SeedCourseTwo(string table, int partLevel)
+    {
+        session.ChangeSave(data => data.LevelTableName = table);
+        session.ChangeSave(data =>
+        {
+            data.UnlockedMaxMapLevel = 2;
+            data.CurrentMapLevel = 2;
+            data.FirstGuided = true;
+            data.SecondGuided = true;
+            data.MergeCount = 7;
+            data.PurchaseGuideCount = 5;
+            foreach (PartType type in PartTypes)
+                data.RecordCurrentPropertyLevel(type, partLevel);
+        });
+    }
+
+    /// <summary>
+    /// Runs the course load into the garage. While the garage is not in the game the load ends on the error
+    /// overlay at the garage tail; then this stands in for the tail's end (the mask cleared, PartMergeReady).
+    /// </summary>
+    private void ReachTheGarage()
+    {
+        for (int frame = 0; session.Status != GameStatus.PartMergeReady; frame++)
+        {
+            if (ErrorOverlay.Lines.Count > 0)
+            {
+                Assert.All(ErrorOverlay.Lines, line => Assert.Contains(GarageSeamText, line));
+                ErrorOverlay.Clear();
+                session.Errors.Clear();
+                UIUtility.HideBlackMask(0f);
+                CommonUtility.GameProcedure!.CurrentGameStatus = GameStatus.PartMergeReady;
+                session.RunFrames(2);
+                return;
+            }
+            if (frame >= 60 * Fps)
+                Assert.Fail($"the course load never reached the garage (state {session.Status})");
+            session.Host.RunFrame();
+        }
+    }
+}
