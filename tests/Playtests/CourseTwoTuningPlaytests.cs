@@ -1,4 +1,3 @@
-using CrashCourse.Engine.Hosting;
 using CrashCourse.Game;
 using Xunit;
 
@@ -14,9 +13,6 @@ public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDispos
 {
     private const int Fps = GameSession.FramesPerSecond;
 
-    // The line the course load ends on while the garage is not in the game yet.
-    private const string GarageSeamText = "opens the garage";
-
     private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
 
     private readonly GameSession session = new("coursetwo");
@@ -31,8 +27,7 @@ public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDispos
     public void Stock_parts_land_short_of_the_end_ground_and_parts_at_level_3_reach_it(string table, int partLevel, int engineAndBoost, bool reachesEnd)
     {
         SeedCourseTwo(table, partLevel);
-        session.Boot();
-        ReachTheGarage();
+        new GarageSession(session).BootToGarage();
         CommonUtility.StartGame();
         session.RunUntil(() => session.Status == GameStatus.Ready, 30 * Fps, "the start from the garage never reached the ready screen");
         GameDataSystem data = GameDataSystem.Get()!;
@@ -63,29 +58,5 @@ public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDispos
             foreach (PartType type in PartTypes)
                 data.RecordCurrentPropertyLevel(type, partLevel);
         });
-    }
-
-    /// <summary>
-    /// Runs the course load into the garage. While the garage is not in the game the load ends on the error
-    /// overlay at the garage tail; then this stands in for the tail's end (the mask cleared, PartMergeReady).
-    /// </summary>
-    private void ReachTheGarage()
-    {
-        for (int frame = 0; session.Status != GameStatus.PartMergeReady; frame++)
-        {
-            if (ErrorOverlay.Lines.Count > 0)
-            {
-                Assert.All(ErrorOverlay.Lines, line => Assert.Contains(GarageSeamText, line));
-                ErrorOverlay.Clear();
-                session.Errors.Clear();
-                UIUtility.HideBlackMask(0f);
-                CommonUtility.GameProcedure!.CurrentGameStatus = GameStatus.PartMergeReady;
-                session.RunFrames(2);
-                return;
-            }
-            if (frame >= 60 * Fps)
-                Assert.Fail($"the course load never reached the garage (state {session.Status})");
-            session.Host.RunFrame();
-        }
     }
 }

@@ -11,7 +11,7 @@ namespace CrashCourse.Playtests;
 
 /// <summary>
 /// Whole runs of course 1, headless: launch, flight, crash, rest, evaluation, claim and the restart; a run that
-/// reaches the end ground and unlocks course 2; the skip on the ramp; the destroy trigger and the destroyer zone.
+/// reaches the end ground, unlocks course 2 and leads into its garage; the skip on the ramp; the destroy trigger and the destroyer zone.
 /// </summary>
 [Collection(HostCollection.Name)]
 public sealed class FullRunPlaytests : IDisposable
@@ -79,13 +79,31 @@ public sealed class FullRunPlaytests : IDisposable
         Assert.True(parameter.reachEnd, $"the car came to rest at z {GameSession.FindCar().Transform.Position.Z:F1}, off the end ground");
         Assert.True(parameter.nextMapUnlocked);
         Assert.Equal((2, 2), (parameter.nextMapId, data.UnlockedMaxMapLevel));
+
+        // The unlock leads into course 2's garage: an empty board, the stock car, the course's own levels.
+        EvaluationForm evaluation = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!;
+        GameObject unlock = evaluation.UnlockNextMapButton!.GameObject;
+        session.RunUntil(() => unlock.ActiveInHierarchy && unlock.Transform.LocalScale.X > 0.99f, 10 * Fps, "the unlock button never came up");
+        session.Tap(GameSession.PointOn(unlock));
+        new GarageSession(session).WaitForGarage("the unlock");
+        Assert.Equal(2, data.CurrentMapLevel);
+        Assert.True(UIUtility.IsFormOpened(FormType.MergeForm));
+        Assert.All(GarageSession.Slots, slot => Assert.True(slot.IsEmpty));
+        CarEntity car = GameSession.FindCar();
+        foreach (PartType type in new[] { PartType.wheel, PartType.engine, PartType.turbo })
+        {
+            Assert.All(car.GetCarPartByInfo(type, 0)!, variant => Assert.True(variant.GameObject.ActiveInHierarchy));
+            Assert.Equal("LV.0", GarageSession.Stage(type).levelText!.Text);
+        }
+        int stock = TableUtility.GetDefaultEngineLevel(2);
+        Assert.Equal((stock, stock), (data.EngineLevel, data.BoostLevel));
         session.Stop();
 
-        // The next start remembers the unlock (course 2 itself needs the garage, which the game does not have yet).
+        // The next start remembers the unlock and comes back into the garage.
         session.Boot();
-        for (int frame = 0; GameDataSystem.Get() is null && frame < 10 * Fps; frame++)
-            session.Host.RunFrame();
-        Assert.Equal(2, GameDataSystem.Get()!.UnlockedMaxMapLevel);
+        new GarageSession(session).WaitForGarage("the next start");
+        Assert.Equal((2, 2), (GameDataSystem.Get()!.UnlockedMaxMapLevel, GameDataSystem.Get()!.CurrentMapLevel));
+        Assert.Empty(session.Errors);
     }
 
     [Fact]

@@ -102,6 +102,18 @@ public sealed partial class Merge
         Effects.PlayEffectWithPosition(FxType.Purchase, partTransform.Position, false, EffectSeconds);
     }
 
+    /// <summary>
+    /// Whether a buy would give a part now: a slot is free and the course's order table gives a part with a template
+    /// for this purchase. The forced buy guide is skipped when it would not (no coin change would ever end it).
+    /// </summary>
+    public bool CanPurchaseNextPart()
+    {
+        if (Stages.GetEmptyStage() is null || GameDataSystem.Get() is not { } data)
+            return false;
+        PartInfo info = TableUtility.GetPartPurchase(data.CurrentLevelPurchaseCount(), out _);
+        return info.type != PartType.none && Parts.HasTemplate(info);
+    }
+
     private static string DescribeOrderRow(GameDataSystem data, int purchases)
     {
         int level = data.CurrentMapLevel;

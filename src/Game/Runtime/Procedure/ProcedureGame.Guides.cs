@@ -60,7 +60,7 @@ public sealed partial class ProcedureGame
         GameDataSystem data = RequireData();
         if (data.FirstGuided || data.CoinCount < MergeUtility.GetNextPartPrice())
             return false;
-        if (!await form.ShowPurchaseGuideForce())
+        if (!await ShowForcedPurchaseGuide(form))
             return false;
         await FrameTask.NextFrame();
         if (!MergeUtility.GetCanReplaceEquip(out MergeStage? stage, out MergeEquipStage? equipStage))
@@ -82,7 +82,7 @@ public sealed partial class ProcedureGame
             return false;
         if (OpenMergeForm() is not { } form)
             return false;
-        if (!await form.ShowPurchaseGuideForce())
+        if (!await ShowForcedPurchaseGuide(form))
             return false;
         await FrameTask.NextFrame();
         if (!MergeUtility.GetCanReplaceMerge(out MergeStage? stage, out MergeEquipStage? equipStage))
@@ -148,6 +148,16 @@ public sealed partial class ProcedureGame
             return;
         form.ShowPurchaseGuide();
         data.PurchaseGuideCount += 1;
+    }
+
+    // The forced buy waits for a coin change; when a buy cannot give a part (a full board, no part in the order
+    // table or no template for it) that never comes, so the step is skipped and the guide goes on with the board.
+    private static Task<bool> ShowForcedPurchaseGuide(MergeForm form)
+    {
+        if (Merge.Current.Exists() && Merge.Current!.CanPurchaseNextPart())
+            return form.ShowPurchaseGuideForce();
+        Log.Info("ProcedureGame: no part can be bought now, so the guide's buy step is skipped.");
+        return Task.FromResult(true);
     }
 
     // Only the dragged slot takes touches while the forced drag guide waits.
