@@ -294,8 +294,8 @@ public sealed class Rigidbody : Behaviour
     /// Places the body at its transform's pose now, as a jump: a kinematic body infers no velocity from it (it
     /// stands still until its transform moves again, and pushes nothing on the way), a dynamic one keeps its
     /// velocity. A move of the transform made after this call, in the same frame, is a normal move again (a
-    /// kinematic body then pushes at the speed of that move alone). Interpolation does not smooth the jump.
-    /// Nothing for a body that is not live.
+    /// kinematic body then pushes at the speed of that move alone). Interpolation does not smooth the jump. A dynamic
+    /// body is woken; a kinematic one keeps its sleep state. Nothing for a body that is not live.
     /// </summary>
     public void Teleport()
     {
@@ -312,8 +312,11 @@ public sealed class Rigidbody : Behaviour
             targetPosition = pivot;
             targetRotation = rotation;
         }
+        else
+        {
+            body.SetActivationState(true);
+        }
 
-        body.SetActivationState(true);
         syncedPoseVersion = Transform.PoseVersion;
         hasPoses = false;
     }
