@@ -14,7 +14,8 @@ namespace CrashCourse.Game;
 /// colliders and no body of their own; an item group's trigger sits on the group's object and encloses every item by
 /// 0.5 m, its items and bodies are paired one to one, its item colliders are listed and authored off, and no item is a
 /// coin obstacle; each rocket is listed by its own body among the behaviours it switches (or it never flies again).</item>
-/// <item>Motion: every solid collider moving with a hazard belongs to a kinematic body, and nothing moving with a hazard
+/// <item>Motion: every solid collider moving with a hazard belongs to a kinematic body (one that turns with a spinning
+/// root, a body at or under that root, so no shapes are rebuilt each frame), and nothing moving with a hazard
 /// or belonging to a breakable body lies on <c>Default</c> (the meteorites' and the end flag's rays see it); no trigger of
 /// the course is on <c>Default</c>; a balloon's root stands unrotated and a plane points along its root (they report
 /// those axes); a laser's beam is a trigger on <c>CarDestroyer</c> at most 80 m long; a meteorite's spinning root is a
@@ -205,6 +206,8 @@ public static class HazardValidator
             && (meteorite.rotateRoot == meteorite.Transform || !meteorite.rotateRoot!.IsChildOf(meteorite.Transform)))
             problems.Add($"{at}: rotateRoot '{meteorite.rotateRoot!.GameObject.Path}' must be a descendant of the meteorite, not the meteorite or another object");
         CheckMoved(meteorite, meteorite.Transform, problems);
+        if (meteorite.rotateRoot.Exists())
+            CheckTurnedOnOwnBody(meteorite, meteorite.rotateRoot!, problems);
         if (!NonZero(at, nameof(meteorite.moveLocalDirection), meteorite.moveLocalDirection, problems))
             return;
 
@@ -271,6 +274,7 @@ public static class HazardValidator
         if (!Required(at, "rotateRoot", rotateRoot, problems))
             return;
         CheckMoved(rotator, rotateRoot!, problems);
+        CheckTurnedOnOwnBody(rotator, rotateRoot!, problems);
         if (corridor is { } course && !course.Reaches(rotateRoot!.Position, Reach(rotateRoot)))
             problems.Add($"{at}: its arms never reach into {course}");
     }
@@ -414,6 +418,20 @@ public static class HazardValidator
                 continue;
             if (collider.AttachedRigidbody is not { IsKinematic: true })
                 problems.Add($"{at} moves with {with} but is not on a kinematic body; it would not push the car");
+        }
+    }
+
+    // A collider that turns relative to the body it belongs to makes the engine rebuild that body's shapes each frame.
+    private static void CheckTurnedOnOwnBody(DynamicObject hazard, Transform rotateRoot, List<string> problems)
+    {
+        var colliders = new List<Collider>();
+        rotateRoot.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (Collider collider in colliders)
+        {
+            if (collider.AttachedRigidbody is not { } body || body.Transform == rotateRoot || body.Transform.IsChildOf(rotateRoot))
+                continue;
+            problems.Add($"Collider '{collider.GameObject.Path}' turns with rotateRoot '{rotateRoot.GameObject.Path}' of {hazard.GetType().Name} "
+                + $"'{hazard.GameObject.Path}' but belongs to the body on '{body.GameObject.Path}'; give rotateRoot its own kinematic Rigidbody, or that body's shapes are rebuilt every frame");
         }
     }
 

@@ -78,6 +78,7 @@ public sealed class HazardValidatorTests : IDisposable
         { "the hammer far aside", [$"RandomRotateObject 'Hazards/Hammer': its arms never reach into {Corridor}"] },
         { "the laser far aside", [$"LaserStation 'Hazards/LaserStation': its beam never reaches into {Corridor}"] },
         { "a balloon not kinematic", ["Collider 'Hazards/HotAirBalloon/Envelope' moves with Balloon 'Hazards/HotAirBalloon' but is not on a kinematic body; it would not push the car", "Collider 'Hazards/HotAirBalloon/Basket' moves with Balloon 'Hazards/HotAirBalloon' but is not on a kinematic body; it would not push the car"] },
+        { "the windmill's sails on the tower's body", ["Collider 'Hazards/Windmill/Hub/Blade0' turns with rotateRoot 'Hazards/Windmill/Hub' of RotateObject 'Hazards/Windmill' but belongs to the body on 'Hazards/Windmill'; give rotateRoot its own kinematic Rigidbody, or that body's shapes are rebuilt every frame", "Collider 'Hazards/Windmill/Hub/Blade1' turns with rotateRoot 'Hazards/Windmill/Hub' of RotateObject 'Hazards/Windmill' but belongs to the body on 'Hazards/Windmill'; give rotateRoot its own kinematic Rigidbody, or that body's shapes are rebuilt every frame", "Collider 'Hazards/Windmill/Hub/Blade2' turns with rotateRoot 'Hazards/Windmill/Hub' of RotateObject 'Hazards/Windmill' but belongs to the body on 'Hazards/Windmill'; give rotateRoot its own kinematic Rigidbody, or that body's shapes are rebuilt every frame", "Collider 'Hazards/Windmill/Hub/Blade3' turns with rotateRoot 'Hazards/Windmill/Hub' of RotateObject 'Hazards/Windmill' but belongs to the body on 'Hazards/Windmill'; give rotateRoot its own kinematic Rigidbody, or that body's shapes are rebuilt every frame"] },
         { "a wing on Default", ["Collider 'Hazards/Jet/Wing' moves with AirPlane 'Hazards/Jet' on layer Default; Default rays would hit it (use ObstacleGroup)"] },
         { "a broken rocket's nose on Default", ["Collider 'Hazards/RocketFailing/Hull/Nose' moves with Rocket 'Hazards/RocketFailing' on layer Default; Default rays would hit it (use ObstacleGroup)", "DynamicBreakableObjectRoot 'Hazards/RocketFailing/Hull': part 'Hazards/RocketFailing/Hull/Nose': collider 'Hazards/RocketFailing/Hull/Nose' is on layer Default; Default rays would hit it (use ObstacleGroup)"] },
         { "the stack's trigger on Default", ["Collider 'Hazards/CrateStack': a trigger on layer Default; Default rays (the meteorites', the end flag's) would stop on it"] },
@@ -248,6 +249,10 @@ public sealed class HazardValidatorTests : IDisposable
                 break;
             case "a balloon not kinematic":
                 Get<Rigidbody>("HotAirBalloon").IsKinematic = false;
+                break;
+            case "the windmill's sails on the tower's body":
+                EngineObject.DestroyImmediate(Get<Rigidbody>("Windmill/Hub"));
+                HazardStage.Kinematic(Named("Windmill"));
                 break;
             case "a wing on Default":
                 Named("Jet/Wing").Layer = GameLayer.Default;
