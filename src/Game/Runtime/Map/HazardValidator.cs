@@ -290,6 +290,8 @@ public static class HazardValidator
         bool head = Required(at, nameof(laser.rotateRoot), laser.rotateRoot, problems);
         if (!Required(at, nameof(laser.laserRoot), laser.laserRoot, problems))
             return;
+        if (!laser.laserRoot!.IsChildOf(laser.Transform) || laser.laserRoot == laser.Transform)
+            problems.Add($"{at}: laserRoot '{laser.laserRoot.GameObject.Path}' must be a descendant of the station; switching it off would stop the station");
         var beams = new List<Collider>();
         laser.laserRoot!.GetComponentsInChildren(beams, includeInactive: true);
         if (beams.Count == 0)

@@ -85,6 +85,7 @@ public sealed class HazardValidatorTests : IDisposable
         { "a turned balloon root", ["Balloon 'Hazards/HotAirBalloon': moveRoot 'Hazards/HotAirBalloon' is rotated; a balloon reports its velocity along world x, so its root stands unrotated"] },
         { "a plane turned off its root", ["Plane 'Hazards/CropDuster': its forward and its moveRoot's differ by 10°; it reports its own forward, so it points along its root"] },
         { "a solid beam", ["LaserStation 'Hazards/LaserStation': beam collider 'Hazards/LaserStation/Head/Beam' is not a trigger on layer CarDestroyer (17)"] },
+        { "the beam root the station itself", ["LaserStation 'Hazards/LaserStation': laserRoot 'Hazards/LaserStation' must be a descendant of the station; switching it off would stop the station", "LaserStation 'Hazards/LaserStation': beam collider 'Hazards/LaserStation/Tower' is not a trigger on layer CarDestroyer (17)"] },
         { "a 100 m beam", ["LaserStation 'Hazards/LaserStation': beam collider 'Hazards/LaserStation/Head/Beam' is 100 m long; beams are at most 80 m"] },
         { "a balloon hidden with the garage", ["Balloon 'Hazards/HotAirBalloon': lies under hideInMergeObjects entry 'Hazards/HotAirBalloon'; hazards stay out of the garage's hidden objects"] },
     };
@@ -271,6 +272,9 @@ public sealed class HazardValidatorTests : IDisposable
                 break;
             case "a solid beam":
                 Get<CapsuleCollider>("LaserStation/Head/Beam").IsTrigger = false;
+                break;
+            case "the beam root the station itself":
+                Get<LaserStation>("LaserStation").laserRoot = Named("LaserStation").Transform;
                 break;
             case "a 100 m beam":
                 Get<CapsuleCollider>("LaserStation/Head/Beam").Height = 100f;
