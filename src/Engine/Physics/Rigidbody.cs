@@ -8,12 +8,15 @@ namespace CrashCourse.Engine.Physics;
 
 /// <summary>
 /// A simulated body. Its pose is written to the transform after each physics step; moving the transform
-/// teleports a dynamic body and drives a kinematic one (velocity = Δpose / step, so it pushes).
+/// teleports a dynamic body and drives a kinematic one (velocity = Δpose / step, so it pushes); a jump of a
+/// kinematic body that should push nothing is placed with <see cref="Teleport"/> or <see cref="TeleportHierarchy"/>.
 /// Colliders on this object and its descendants (up to a nearer body) are its shapes. Settings live in plain fields
 /// so object files can set them; property setters apply them to a live body at once unless noted.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    private static readonly List<Rigidbody> TeleportBuffer = new();
+
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBodyShape> shapeBuffer = new();
 
@@ -190,13 +193,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Kinematic bodies follow their transform. Switching to kinematic drops the velocity.</summary>
+    /// <summary>
+    /// Kinematic bodies follow their transform. Switching to kinematic drops the velocity and places the body where
+    /// its transform is now, as <see cref="Teleport"/> does; later moves of the transform drive it (and push).
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
         set
         {
-            if (value && !isKinematic)
+            bool becomesKinematic = value && !isKinematic;
+            if (becomesKinematic)
             {
                 Velocity = Vector3.Zero;
                 AngularVelocity = Vector3.Zero;
@@ -207,6 +214,9 @@ public sealed class Rigidbody : Behaviour
             isKinematic = value;
             if (body is not null)
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            // The target the body follows was last set while it was kinematic (or at enable): start from here.
+            if (becomesKinematic)
+                Teleport();
         }
     }
 
@@ -278,6 +288,53 @@ public sealed class Rigidbody : Behaviour
             return;
         HoldSleepIfDue();
         body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Places the body at its transform's pose now, as a jump: a kinematic body infers no velocity from it (it
+    /// stands still until its transform moves again, and pushes nothing on the way), a dynamic one keeps its
+    /// velocity. A move of the transform made after this call, in the same frame, is a normal move again (a
+    /// kinematic body then pushes at the speed of that move alone). Interpolation does not smooth the jump. A dynamic
+    /// body is woken; a kinematic one keeps its sleep state. Nothing for a body that is not live.
+    /// </summary>
+    public void Teleport()
+    {
+        if (body is null)
+            return;
+        Vector3 pivot = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        body.Orientation = rotation.ToJ();
+        body.Position = BodyPositionFor(pivot, rotation).ToJ();
+        if (isKinematic)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            targetPosition = pivot;
+            targetRotation = rotation;
+        }
+        else
+        {
+            body.SetActivationState(true);
+        }
+
+        syncedPoseVersion = Transform.PoseVersion;
+        hasPoses = false;
+    }
+
+    /// <summary>
+    /// <see cref="Teleport"/> for every live body on <paramref name="root"/> and its descendants (inactive ones have
+    /// none): call it right after moving a root whose subtree holds bodies, so none of them infers a velocity from
+    /// the jump. Allocation-free.
+    /// </summary>
+    public static void TeleportHierarchy(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        List<Rigidbody> bodies = TeleportBuffer;
+        bodies.Clear();
+        root.GetComponentsInChildren(bodies);
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].Teleport();
+        bodies.Clear();
     }
 
     /// <summary>Uses the tensor from the shapes again (scaled to the mass).</summary>

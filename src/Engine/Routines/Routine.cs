@@ -145,6 +145,10 @@ public sealed class Routine
                 wait = WaitKind.ScaledTime;
                 wakeTime = FrameClock.Deadline(seconds.Seconds, realtime: false);
                 return true;
+            case ReusableWaitForSeconds seconds:
+                wait = WaitKind.ScaledTime;
+                wakeTime = FrameClock.Deadline(seconds.Seconds, realtime: false);
+                return true;
             case WaitForSecondsRealtime seconds:
                 wait = WaitKind.Realtime;
                 wakeTime = FrameClock.Deadline(seconds.Seconds, realtime: true);

@@ -9,9 +9,10 @@ namespace CrashCourse.Engine.Routines;
 /// started from any hook takes its second step in the next frame.
 /// <list type="bullet">
 /// <item><c>null</c> (and anything unknown, warned once per type): the next frame.</item>
-/// <item><see cref="WaitForSeconds"/> / <see cref="WaitForSecondsRealtime"/>: yielded in a frame whose scaled /
-/// unscaled clock reads t, resumes at the tick of the first later frame whose clock reads at least t + seconds
-/// (within a microsecond): at 60 fps one second is exactly 60 frames; zero seconds is the next frame.</item>
+/// <item><see cref="WaitForSeconds"/> (or a <see cref="ReusableWaitForSeconds"/>) / <see cref="WaitForSecondsRealtime"/>:
+/// yielded in a frame whose scaled / unscaled clock reads t, resumes at the tick of the first later frame whose
+/// clock reads at least t + seconds (within a microsecond): at 60 fps one second is exactly 60 frames; zero seconds
+/// is the next frame.</item>
 /// <item><see cref="WaitUntil"/> / <see cref="WaitWhile"/>: checked once per tick, from the next frame on.</item>
 /// <item>A nested <see cref="IEnumerator"/>: runs as a sub-routine at once (its first step in the same call); the
 /// parent continues in the tick the sub-routine ends.</item>

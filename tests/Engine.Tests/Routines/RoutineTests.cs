@@ -67,6 +67,8 @@ public sealed class RoutineTests : IDisposable
     [InlineData("seconds", 1f, 30)]
     [InlineData("seconds", 0f, -1)]
     [InlineData("seconds zero", 1f, 1)]
+    [InlineData("reusable", 1f, 30)]
+    [InlineData("reusable", 0f, -1)]
     [InlineData("realtime", 1f, 30)]
     [InlineData("realtime", 0f, 30)]
     [InlineData("unknown", 1f, 1)]
@@ -77,6 +79,7 @@ public sealed class RoutineTests : IDisposable
             "null" => null,
             "seconds" => new WaitForSeconds(0.5f),
             "seconds zero" => new WaitForSeconds(0f),
+            "reusable" => new ReusableWaitForSeconds { Seconds = 0.5f },
             "realtime" => new WaitForSecondsRealtime(0.5f),
             _ => 42,
         };
@@ -92,6 +95,24 @@ public sealed class RoutineTests : IDisposable
             frames++;
         }
         Assert.Equal(expectedFrames, routine.IsRunning ? -1 : frames);
+    }
+
+    [Fact]
+    public void A_reusable_wait_takes_its_length_when_yielded_so_a_later_change_shortens_only_the_next_wait()
+    {
+        var wait = new ReusableWaitForSeconds { Seconds = 0.5f };
+        Time.BeginFrame(Frame60);
+        Routine routine = RoutineRunner.Start(Yield(wait, wait), owner);
+        RoutineRunner.Tick();
+        wait.Seconds = 0.25f;
+
+        int frames = 0;
+        while (routine.IsRunning && frames <= 200)
+        {
+            Frame();
+            frames++;
+        }
+        Assert.Equal(30 + 15, frames);
     }
 
     [Fact]

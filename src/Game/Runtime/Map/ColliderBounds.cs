@@ -3,35 +3,49 @@ using CrashCourse.Engine.Rendering;
 
 namespace CrashCourse.Game;
 
-/// <summary>World axis-aligned boxes of colliders, for content checks that must work on inactive objects too.</summary>
+/// <summary>Where a collider's shape lies, from its fields and transform (also while it is switched off), for course checks.</summary>
 internal static class ColliderBounds
 {
-    /// <summary>The collider's shape as a world box (a renderer's bounds, or its position, for shapes without extents here).</summary>
+    /// <summary>The shape's box in the collider's own space (a mesh collider's renderer decides in <see cref="World"/>).</summary>
+    public static Bounds? Local(Collider collider) => collider switch
+    {
+        BoxCollider box => new Bounds(box.Center, box.Size),
+        SphereCollider sphere => new Bounds(sphere.Center, new Vector3(sphere.Radius * 2f)),
+        AxialCollider axial => new Bounds(axial.Center, new Vector3(axial.Radius * 2f, axial.Height, axial.Radius * 2f)),
+        ConvexHullCollider hull when hull.Points.Length > 0 => HullBounds(hull),
+        _ => null,
+    };
+
+    /// <summary>The shape as a world axis-aligned box (a renderer's bounds, or its position, for shapes without extents here).</summary>
     public static Bounds World(Collider collider)
     {
-        Bounds local;
-        switch (collider)
+        if (Local(collider) is { } local)
+            return local.Transform(collider.Transform.LocalToWorldMatrix);
+        Renderer? renderer = collider.GetComponent<Renderer>();
+        return renderer is not null ? renderer.Bounds : new Bounds(collider.Transform.Position, Vector3.Zero);
+    }
+
+    /// <summary>The eight world corners of the shape's own box (its position eight times for shapes without extents here).</summary>
+    public static void WorldCorners(Collider collider, Span<Vector3> corners)
+    {
+        Bounds local = Local(collider) ?? new Bounds(Vector3.Zero, Vector3.Zero);
+        Matrix4x4 toWorld = collider.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < 8; i++)
         {
-            case BoxCollider box:
-                local = new Bounds(box.Center, box.Size);
-                break;
-            case SphereCollider sphere:
-                local = new Bounds(sphere.Center, new Vector3(sphere.Radius * 2f));
-                break;
-            case AxialCollider axial:
-                local = new Bounds(axial.Center, new Vector3(axial.Radius * 2f, axial.Height, axial.Radius * 2f));
-                break;
-            case ConvexHullCollider hull when hull.Points.Length > 0:
-                Vector3[] points = hull.Points;
-                local = new Bounds(points[0], Vector3.Zero);
-                foreach (Vector3 point in points)
-                    local = local.Encapsulate(point);
-                local = new Bounds(local.Center + hull.Center, local.Size);
-                break;
-            default:
-                Renderer? renderer = collider.GetComponent<Renderer>();
-                return renderer is not null ? renderer.Bounds : new Bounds(collider.Transform.Position, Vector3.Zero);
+            var corner = new Vector3(
+                (i & 1) == 0 ? local.Min.X : local.Max.X,
+                (i & 2) == 0 ? local.Min.Y : local.Max.Y,
+                (i & 4) == 0 ? local.Min.Z : local.Max.Z);
+            corners[i] = Vector3.Transform(corner, toWorld);
         }
-        return local.Transform(collider.Transform.LocalToWorldMatrix);
+    }
+
+    private static Bounds HullBounds(ConvexHullCollider hull)
+    {
+        Vector3[] points = hull.Points;
+        var bounds = new Bounds(points[0], Vector3.Zero);
+        foreach (Vector3 point in points)
+            bounds = bounds.Encapsulate(point);
+        return new Bounds(bounds.Center + hull.Center, bounds.Size);
     }
 }

@@ -83,6 +83,7 @@ public static class CourseValidator
         if (All<Light>(roots).Count == 0)
             problems.Add($"scene '{scene.Name}': no light");
         problems.AddRange(GarageValidator.Validate(scene));
+        HazardValidator.Validate(scene, roots, problems);
         return problems;
     }
 

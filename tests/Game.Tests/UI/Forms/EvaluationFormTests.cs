@@ -227,13 +227,19 @@ public sealed class EvaluationFormTests : IDisposable
         Assert.Empty(answers);
     }
 
-    [Fact]
-    public void The_unlocked_course_picture_fades_in_and_is_given_back_at_the_close()
+    [Theory]
+    [InlineData(2, "map_02")]
+    [InlineData(6, "map_06")]
+    [InlineData(7, "map_06")]   // the last course: the unlock runs past the table, the advance reloads the last course
+    public void The_unlocked_course_picture_fades_in_and_is_given_back_at_the_close(int nextMapId, string picture)
     {
-        EvaluationForm form = OpenEvaluation(Parameter(true, true, 10, 0));
+        EvaluationForm.OpenParameter parameter = Parameter(true, true, 10, 0);
+        parameter.nextMapId = nextMapId;
+        EvaluationForm form = OpenEvaluation(parameter);
         host.RunUntil(() => form.LoadedNextMapIconSprite is not null, maxFrames: 400);
         host.RunFrames(FormOpener.Frames(0.4));
-        Assert.IsType<Sprite>(form.NextMapIconImage!.Sprite);
+        Assert.Contains(picture, Assert.IsType<Sprite>(form.NextMapIconImage!.Sprite).Name, StringComparison.Ordinal);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Error);
         Assert.Equal(1f, form.NextMapIconImage.Color.A, 3);
         int loaded = FrameworkEntry.Resource!.LoadedAssetCount;
 

@@ -284,8 +284,11 @@ public sealed partial class EvaluationForm : UIFormLogic
         {
             ShowAndPopIn(unlockNextMapRootTransform.Transform);
             nextMapIconImage!.Color = Color.White.WithAlpha(0f);
-            if (!LevelTable.valueDic.TryGetValue(parameter.nextMapId, out LevelTable.Value? row))
-                throw new TableKeyNotFoundException(typeof(LevelTable), parameter.nextMapId);
+            // Past the last course the unlock runs beyond the table while the advance stays on the last row (the save
+            // caps the map level at the row count): show the course that will load.
+            int shownMapId = LevelTable.values is { Length: > 0 } rows ? Math.Min(parameter.nextMapId, rows.Length) : parameter.nextMapId;
+            if (!LevelTable.valueDic.TryGetValue(shownMapId, out LevelTable.Value? row))
+                throw new TableKeyNotFoundException(typeof(LevelTable), shownMapId);
             loadingNextMapIconSpriteId = ResourceUtility.LoadSprite(MapIconFolder + row.Icon, onNextMapIconLoaded);
         }
         evaluationRoutine = null;
