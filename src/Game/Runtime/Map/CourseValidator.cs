@@ -53,6 +53,7 @@ public static class CourseValidator
             problems.Add($"scene '{scene.Name}': expected one GameMainCamera");
         if (All<Light>(roots).Count == 0)
             problems.Add($"scene '{scene.Name}': no light");
+        HazardValidator.Validate(scene, roots, problems);
         return problems;
     }
 

@@ -82,6 +82,21 @@ public sealed class HazardStartTests : IDisposable
         Assert.DoesNotContain(stage.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void A_copy_of_a_started_hazard_subscribes_for_itself_and_waits_for_its_own_start()
+    {
+        RecordingHazard hazard = HazardStage.Build<RecordingHazard>("Hazard", h => h.startMovementEventProbabilityConfigs = Configs("R1"));
+        stage.Fire("Ready");
+
+        RecordingHazard copy = EngineObject.Instantiate(hazard);
+        Assert.Empty(copy.Starts);
+        Assert.False(copy.IsStartMovement);
+        hazard.ResetObject();
+        stage.Fire("Ready");
+
+        Assert.Equal((2, 1), (hazard.Starts.Count, copy.Starts.Count));
+    }
+
     // Plays the events in order ("Reset" resets the hazard, "Wait30" runs 30 frames) and names each start by the step it came in.
     private string Play(RecordingHazard hazard, string events)
     {

@@ -26,8 +26,10 @@ public abstract partial class DynamicObject : MapResettableObject
     };
 
     internal StartMoveEvent startMoveEvent = StartMoveEvent.WhenReady;
-    internal bool isStartMovement;
-    internal bool isEventUnSubscribed = true;
+
+    // Run state: a copy of a live hazard starts unstarted and unsubscribed.
+    [NonSerialized] internal bool isStartMovement;
+    [NonSerialized] internal bool isEventUnSubscribed = true;
 
     // One waiting time for the hazard's routines, set anew before each wait (no allocation per wait).
     private readonly ReusableWaitForSeconds waitTimer = new();
