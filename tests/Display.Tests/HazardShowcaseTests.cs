@@ -58,7 +58,7 @@ public sealed class HazardShowcaseTests
             new GameObject("GameFramework", SceneManager.LaunchScene).AddComponent<FrameworkEntry>();
             DeveloperScene.Load("HazardShowcase");
             host.RunFrame();
-            HazardShowcase showcase = FindShowcase();
+            HazardTemplateShowcase showcase = FindShowcase();
             Assert.Equal(ShotTimes.Count, showcase.stations.Count);
             for (int i = 0; i < showcase.stations.Count; i++)
             {
@@ -73,7 +73,7 @@ public sealed class HazardShowcaseTests
         Assert.Empty(problems);
     }
 
-    private static string Shoot(WindowHost host, ScreenshotStage shots, HazardShowcase showcase, float at, string file)
+    private static string Shoot(WindowHost host, ScreenshotStage shots, HazardTemplateShowcase showcase, float at, string file)
     {
         string path = Path.Combine(RepositoryPaths.Screens, file);
         File.Delete(path);
@@ -116,16 +116,16 @@ public sealed class HazardShowcaseTests
         return saturated && !sky && !grass;
     }
 
-    private static HazardShowcase FindShowcase()
+    private static HazardTemplateShowcase FindShowcase()
     {
         var roots = new List<GameObject>();
         SceneManager.GetSceneByName("HazardShowcase")!.GetRootGameObjects(roots);
         foreach (GameObject root in roots)
         {
-            if (root.GetComponent<HazardShowcase>() is { } showcase)
+            if (root.GetComponent<HazardTemplateShowcase>() is { } showcase)
                 return showcase;
         }
-        throw new InvalidOperationException("The HazardShowcase scene has no HazardShowcase.");
+        throw new InvalidOperationException("The HazardTemplateShowcase scene has no HazardTemplateShowcase.");
     }
 
     private static HostOptions Options() => new()

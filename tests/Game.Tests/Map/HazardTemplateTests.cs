@@ -30,6 +30,9 @@ public sealed class HazardTemplateTests
         GameObject root = AssetDatabase.Load<ObjectTemplate>(path).Instantiate(SceneManager.ActiveScene, null);
         root.Transform.Position = new Vector3(0f, 0.01f, 0f);
         stage.Frames();
+        var problems = new List<string>();
+        HazardValidator.Validate(SceneManager.ActiveScene, [root], problems);
+        Assert.Empty(problems);
 
         stage.Fire("Ready");
         stage.Fire("Engine");
@@ -46,7 +49,12 @@ public sealed class HazardTemplateTests
         using var stage = new HazardStage();
         Scene scene = DeveloperScene.Load("HazardShowcase");
         stage.Frames();
-        HazardShowcase showcase = Find<HazardShowcase>(scene).Single();
+        var roots = new List<GameObject>();
+        scene.GetRootGameObjects(roots);
+        var problems = new List<string>();
+        HazardValidator.Validate(scene, roots, problems);
+        Assert.Empty(problems);
+        HazardTemplateShowcase showcase = Find<HazardTemplateShowcase>(scene).Single();
         var bodies = Find<DynamicBreakableObjectRoot>(scene);
         var stacks = Find<BreakableItemGroup>(scene);
         var broken = new HashSet<DynamicBreakableObjectRoot>();

@@ -1,7 +1,7 @@
 namespace CrashCourse.Game;
 
 /// <summary>One wrecking ball of <see cref="HazardShowcase"/>, thrown once per cycle.</summary>
-public sealed class HazardShowcaseThrow
+public sealed class HazardTemplateShowcaseThrow
 {
     /// <summary>Seconds into the cycle; the list is in time order.</summary>
     public float time;

@@ -1,7 +1,7 @@
 namespace CrashCourse.Game;
 
 /// <summary>One camera station of <see cref="HazardShowcase"/>: where the camera stands and what it follows.</summary>
-public sealed class HazardShowcaseStation
+public sealed class HazardTemplateShowcaseStation
 {
     public string name = "";
 

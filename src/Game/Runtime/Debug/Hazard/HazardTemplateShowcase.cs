@@ -7,7 +7,7 @@ using CrashCourse.Framework;
 namespace CrashCourse.Game;
 
 /// <summary>
-/// Developer scene helper ("--scene HazardShowcase"): plays the hazard templates the way a run starts them, over
+/// Developer scene helper ("--scene HazardTemplateShowcase"): plays the hazard templates the way a run starts them, over
 /// and over. Each cycle resets the map's objects, takes away the wrecking balls of the last cycle, fires the run's
 /// start events through the event hub (<see cref="GameStatus.Ready"/>, the engine start, the jump-out) and then
 /// throws the listed wrecking balls at their targets, so hazard bodies burst and item stacks tumble. The camera looks
@@ -15,12 +15,12 @@ namespace CrashCourse.Game;
 /// arrow to the previous one, and with <see cref="stationSeconds"/> above 0 the stations change on their own. A
 /// station change starts a new cycle, so each station shows its hazards from their start. Nothing is saved.
 /// </summary>
-public sealed class HazardShowcase : Behaviour
+public sealed class HazardTemplateShowcase : Behaviour
 {
     public Map? map;
     public Transform? showCamera;
-    public List<HazardShowcaseStation> stations = new();
-    public List<HazardShowcaseThrow> throws = new();
+    public List<HazardTemplateShowcaseStation> stations = new();
+    public List<HazardTemplateShowcaseThrow> throws = new();
     public Material? ballMaterial;
 
     /// <summary>Seconds of one cycle (scaled time).</summary>
@@ -58,7 +58,7 @@ public sealed class HazardShowcase : Behaviour
         stationTime = 0f;
         StartCycle();
         if (station < stations.Count)
-            Log.Info($"HazardShowcase: station {station} '{stations[station].name}'.");
+            Log.Info($"HazardTemplateShowcase: station {station} '{stations[station].name}'.");
     }
 
     protected override void Awake()
@@ -98,7 +98,7 @@ public sealed class HazardShowcase : Behaviour
     {
         if (!showCamera.Exists() || station >= stations.Count)
             return;
-        HazardShowcaseStation view = stations[station];
+        HazardTemplateShowcaseStation view = stations[station];
         showCamera!.Position = view.position;
         Vector3 lookAt = (view.target.Exists() ? view.target!.Position : view.position + Vector3.UnitZ) + view.lookOffset;
         Vector3 forward = lookAt - view.position;
@@ -125,7 +125,7 @@ public sealed class HazardShowcase : Behaviour
         if (hub is null)
         {
             if (firedEvents == 0)
-                Log.Warning($"HazardShowcase on '{GameObject.Path}': no event hub, so the hazards start only when they are enabled.");
+                Log.Warning($"HazardTemplateShowcase on '{GameObject.Path}': no event hub, so the hazards start only when they are enabled.");
             firedEvents = 3;
             return;
         }
@@ -152,7 +152,7 @@ public sealed class HazardShowcase : Behaviour
         float deltaTime = Time.DeltaTime;
         while (nextThrow < throws.Count && throws[nextThrow].time <= cycleTime)
         {
-            HazardShowcaseThrow shot = throws[nextThrow];
+            HazardTemplateShowcaseThrow shot = throws[nextThrow];
             Vector3? last = nextThrow < lastTargetPositions.Count ? lastTargetPositions[nextThrow] : null;
             nextThrow++;
             if (!shot.target.Exists() || shot.speed <= 0f)
