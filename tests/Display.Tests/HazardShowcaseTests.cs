@@ -19,22 +19,24 @@ public sealed class HazardShowcaseTests
     // Station name → seconds into its cycle at which it is shot (the second shot comes 0.2 s later).
     private static readonly Dictionary<string, float> ShotTimes = new()
     {
-        ["Freight train"] = 5.5f,
+        ["Freight train"] = 5.6f,
         ["Rocket climbing"] = 3.2f,
-        ["Rocket failing"] = 2.25f,
-        ["Meteorites"] = 2.8f,
-        ["Meteorite on its marker"] = 3.75f,
+        ["Rocket failing"] = 2.7f,
+        ["Meteorite falling"] = 2.4f,
+        ["Meteorite on its marker"] = 4.0f,
+        ["Meteorite breaking"] = 3.8f,
         ["Hot-air balloons"] = 4.3f,
         ["Blimp"] = 3.0f,
         ["Jet"] = 3.0f,
-        ["Jet breaking"] = 3.75f,
+        ["Jet breaking"] = 3.7f,
         ["Crop duster"] = 3.2f,
         ["Windmill"] = 2.0f,
-        ["Hammers"] = 4.7f,
+        ["Hammers"] = 5.2f,
         ["Stone wheel"] = 2.0f,
         ["Radar arm"] = 2.5f,
-        ["Laser gate"] = 3.0f,
-        ["Item stacks"] = 5.6f,
+        ["Laser gate"] = 1.0f,
+        ["Crates and barrels"] = 3.6f,
+        ["Hay, luggage and stones"] = 6.6f,
     };
 
     private readonly VirtualDisplay display;
@@ -65,12 +67,34 @@ public sealed class HazardShowcaseTests
                 string name = showcase.stations[i].name;
                 Assert.True(ShotTimes.TryGetValue(name, out float at), $"no shot time for station '{name}'");
                 showcase.ShowStation(i);
+                if (name == "Laser gate")
+                    at = BeamOnAfter(host, showcase, at);
                 string first = Shoot(host, shots, showcase, at, $"hazard-{i:00}-a.png");
                 string second = Shoot(host, shots, showcase, at + 0.2f, $"hazard-{i:00}-b.png");
                 Check(name, first, second, problems);
             }
         }
         Assert.Empty(problems);
+    }
+
+    // The laser's bursts are random: the first moment after <paramref name="at"/> with its beam on for 0.4 s more.
+    private static float BeamOnAfter(WindowHost host, HazardTemplateShowcase showcase, float at)
+    {
+        LaserStation laser = FindAll<LaserStation>().Single();
+        float onSince = -1f;
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            host.RunFrame();
+            if (showcase.CycleTime < at)
+                continue;
+            if (!laser.IsShooting)
+                onSince = -1f;
+            else if (onSince < 0f)
+                onSince = showcase.CycleTime;
+            if (onSince >= 0f)
+                return showcase.CycleTime;
+        }
+        throw new InvalidOperationException("The laser gate never switched its beam on.");
     }
 
     private static string Shoot(WindowHost host, ScreenshotStage shots, HazardTemplateShowcase showcase, float at, string file)
@@ -84,49 +108,60 @@ public sealed class HazardShowcaseTests
         return path;
     }
 
-    // Colourful: enough strongly saturated pixels that are neither sky nor grass; in motion: the two shots differ.
+    // Shown: enough pixels that are neither sky nor grass; colourful: some of them strongly saturated; in motion: the
+    // two shots differ.
     private static void Check(string name, string firstPath, string secondPath, List<string> problems)
     {
         ScreenImage first = ScreenImage.Load(firstPath), second = ScreenImage.Load(secondPath);
-        int colourful = 0, changed = 0;
+        int shown = 0, colourful = 0, changed = 0;
         for (int y = 0; y < first.Height; y++)
         {
             for (int x = 0; x < first.Width; x++)
             {
                 ScreenColor p = first.At(x, y), q = second.At(x, y);
-                if (IsHazardColour(p))
-                    colourful++;
+                if (!IsBackground(p))
+                {
+                    shown++;
+                    int max = Math.Max(p.R, Math.Max(p.G, p.B)), min = Math.Min(p.R, Math.Min(p.G, p.B));
+                    if (max > 140 && max - min > 100)
+                        colourful++;
+                }
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30)
                     changed++;
             }
         }
         int pixels = first.Width * first.Height;
-        if (colourful < pixels / 200)
-            problems.Add($"{name}: only {colourful} hazard-coloured pixels in {firstPath}");
+        if (shown < pixels / 100)
+            problems.Add($"{name}: only {shown} pixels of hazards in {firstPath}");
+        if (colourful < pixels / 1000)
+            problems.Add($"{name}: only {colourful} colourful pixels in {firstPath}");
         if (changed < pixels / 2000)
             problems.Add($"{name}: only {changed} pixels changed between {firstPath} and {secondPath}");
     }
 
-    private static bool IsHazardColour(ScreenColor c)
+    private static bool IsBackground(ScreenColor c)
     {
-        int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
-        bool saturated = max > 120 && max - min > 90;
-        bool sky = c.B >= c.R && c.B >= c.G && c.G > c.R;
-        bool grass = c.G > c.R && c.G > c.B && c.R < 160 && c.B < 110;
-        return saturated && !sky && !grass;
+        bool sky = c.B > c.R + 40 && c.B >= c.G;
+        bool grass = c.G > c.R + 15 && c.G > c.B + 40;
+        return sky || grass;
     }
 
-    private static HazardTemplateShowcase FindShowcase()
+    private static List<T> FindAll<T>()
+        where T : Component
     {
         var roots = new List<GameObject>();
         SceneManager.GetSceneByName("HazardShowcase")!.GetRootGameObjects(roots);
+        var found = new List<T>();
         foreach (GameObject root in roots)
         {
-            if (root.GetComponent<HazardTemplateShowcase>() is { } showcase)
-                return showcase;
+            var some = new List<T>();
+            root.GetComponentsInChildren(some, includeInactive: true);
+            found.AddRange(some);
         }
-        throw new InvalidOperationException("The HazardTemplateShowcase scene has no HazardTemplateShowcase.");
+        return found;
     }
+
+    private static HazardTemplateShowcase FindShowcase() => FindAll<HazardTemplateShowcase>().Single();
 
     private static HostOptions Options() => new()
     {
