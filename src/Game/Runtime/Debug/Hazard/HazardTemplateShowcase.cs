@@ -7,7 +7,7 @@ using CrashCourse.Framework;
 namespace CrashCourse.Game;
 
 /// <summary>
-/// Developer scene helper ("--scene HazardTemplateShowcase"): plays the hazard templates the way a run starts them, over
+/// Developer scene helper ("--scene HazardShowcase"): plays the hazard templates the way a run starts them, over
 /// and over. Each cycle resets the map's objects, takes away the wrecking balls of the last cycle, fires the run's
 /// start events through the event hub (<see cref="GameStatus.Ready"/>, the engine start, the jump-out) and then
 /// throws the listed wrecking balls at their targets, so hazard bodies burst and item stacks tumble. The camera looks
