@@ -150,7 +150,7 @@ public sealed class Course4Playtests(ITestOutputHelper output) : IDisposable
                 counts[name]++;
             withHazard += touched.Count > 0 ? 1 : 0;
             reached += reachEnd ? 1 : 0;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: {(reachEnd ? "on the End apron" : "short or aside")}, touched {string.Join(", ", touched)}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: {(reachEnd ? "on the End apron" : "short or aside")}, {(touched.Count == 0 ? "no hazard touched" : "touched " + string.Join(", ", touched))}"));
         }
 
         output.WriteLine($"some hazard in {withHazard} of {runs} runs; the End apron reached in {reached}");
