@@ -7,7 +7,9 @@ namespace CrashCourse.Engine.Physics;
 /// Aggregates Jitter2 arbiters per (body, other collider) and raises enter/stay/exit after the step. Arbiters are
 /// recycled, so everything is copied out when read. A pair enters on its first real contact: a point within
 /// <see cref="TouchSlop"/> of touching at some point of the step (a swept contact that stopped the body just short
-/// counts; one still far away does not). Enter and exit carry fresh copies; stays reuse the pair's snapshot.
+/// counts; one still far away does not), or a contact through which a kinematic body pushed in the step (a fast
+/// hazard knocks a body aside and both are apart again by the step's end). Enter and exit carry fresh copies; stays
+/// reuse the pair's snapshot.
 /// Only bodies with a <see cref="PhysicsBehaviour"/> on their object are tracked (nobody else would hear it).
 /// </summary>
 internal sealed class ContactTracker
@@ -155,6 +157,9 @@ internal sealed class ContactTracker
                     points[used++] = new ContactPoint(p1, normal * sign);
                 }
 
+                // A moving kinematic body (a hazard) that pushed through a speculative contact hit, however far apart the
+                // step left the bodies: it can knock a body aside within one step.
+                touching |= pair.ImpulseSize > 0f && otherBody is { MotionType: MotionType.Kinematic };
                 if (!(touching || pair.Entered))
                     continue; // only speculative so far
                 pair.Seen = true;
