@@ -104,7 +104,7 @@ public sealed class Course2HazardTests
             }
             case "crop-duster":
             {
-                Transform airframe = Named(course, "Airframe");
+                Transform airframe = Named(course, "CropDuster");
                 RunUntil(host, () => airframe.Position.X > -30f, 1200);
                 Vector3 ahead = airframe.Position + new Vector3(4f, 0f, 0f);
                 Look(rig, ahead + new Vector3(-2f, 1.5f, -12f), ahead);
@@ -112,7 +112,7 @@ public sealed class Course2HazardTests
             }
             case "windmill":
             {
-                Transform hub = Named(course, "Windmill").Find("Hub")!;
+                Transform hub = Named(course, "Windmill").Find("Sails")!;
                 Look(rig, hub.Position + new Vector3(-6f, -4f, -30f), hub.Position + new Vector3(0f, -2f, 0f));
                 return () => hub.Position;
             }
@@ -120,7 +120,7 @@ public sealed class Course2HazardTests
             {
                 Transform consist = Named(course, "Consist");
                 RunUntil(host, () => consist.Position.X > 20f, 1200);
-                DynamicBreakableObjectRoot wagon = Find<DynamicBreakableObjectRoot>(course, "LastWagon");
+                DynamicBreakableObjectRoot wagon = Find<DynamicBreakableObjectRoot>(course, "LogWagon");
                 Vector3 at = wagon.Transform.Position + new Vector3(0f, 2.5f, 0f);
                 wagon.Break();
                 host.RunFrame();
