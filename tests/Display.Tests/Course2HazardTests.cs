@@ -88,45 +88,45 @@ public sealed class Course2HazardTests
         switch (name)
         {
             case "train":
-            {
-                Transform consist = Named(course, "Consist");
-                RunUntil(host, () => consist.Position.X > -10f, 1200);
-                Look(rig, consist.Position + new Vector3(4f, 7f, -22f), consist.Position + new Vector3(-8f, 2f, 0f));
-                return () => consist.Position + new Vector3(-8f, 2f, 0f);
-            }
+                {
+                    Transform consist = Named(course, "Consist");
+                    RunUntil(host, () => consist.Position.X > -10f, 1200);
+                    Look(rig, consist.Position + new Vector3(4f, 7f, -22f), consist.Position + new Vector3(-8f, 2f, 0f));
+                    return () => consist.Position + new Vector3(-8f, 2f, 0f);
+                }
             case "balloon":
-            {
-                Transform balloon = Named(course, "HotAirBalloonRed");
-                Vector3 start = balloon.Position;
-                RunUntil(host, () => Vector3.Distance(start, balloon.Position) > 1f, 1200);
-                Look(rig, balloon.Position + new Vector3(0f, -3f, -20f), balloon.Position + new Vector3(0f, -2.5f, 0f));
-                return () => balloon.Position;
-            }
+                {
+                    Transform balloon = Named(course, "HotAirBalloonRed");
+                    Vector3 start = balloon.Position;
+                    RunUntil(host, () => Vector3.Distance(start, balloon.Position) > 1f, 1200);
+                    Look(rig, balloon.Position + new Vector3(0f, -3f, -20f), balloon.Position + new Vector3(0f, -2.5f, 0f));
+                    return () => balloon.Position;
+                }
             case "crop-duster":
-            {
-                Transform airframe = Named(course, "CropDuster");
-                RunUntil(host, () => airframe.Position.X > -30f, 1200);
-                Vector3 ahead = airframe.Position + new Vector3(4f, 0f, 0f);
-                Look(rig, ahead + new Vector3(-2f, 1.5f, -12f), ahead);
-                return () => airframe.Position;
-            }
+                {
+                    Transform airframe = Named(course, "CropDuster");
+                    RunUntil(host, () => airframe.Position.X > -30f, 1200);
+                    Vector3 ahead = airframe.Position + new Vector3(4f, 0f, 0f);
+                    Look(rig, ahead + new Vector3(-2f, 1.5f, -12f), ahead);
+                    return () => airframe.Position;
+                }
             case "windmill":
-            {
-                Transform hub = Named(course, "Windmill").Find("Sails")!;
-                Look(rig, hub.Position + new Vector3(-6f, -4f, -30f), hub.Position + new Vector3(0f, -2f, 0f));
-                return () => hub.Position;
-            }
+                {
+                    Transform hub = Named(course, "Windmill").Find("Sails")!;
+                    Look(rig, hub.Position + new Vector3(-6f, -4f, -30f), hub.Position + new Vector3(0f, -2f, 0f));
+                    return () => hub.Position;
+                }
             case "wagon-burst":
-            {
-                Transform consist = Named(course, "Consist");
-                RunUntil(host, () => consist.Position.X > 20f, 1200);
-                DynamicBreakableObjectRoot wagon = Find<DynamicBreakableObjectRoot>(course, "LogWagon");
-                Vector3 at = wagon.Transform.Position + new Vector3(0f, 2.5f, 0f);
-                wagon.Break();
-                host.RunFrame();
-                Look(rig, at + new Vector3(6f, 4f, -16f), at);
-                return () => at;
-            }
+                {
+                    Transform consist = Named(course, "Consist");
+                    RunUntil(host, () => consist.Position.X > 20f, 1200);
+                    DynamicBreakableObjectRoot wagon = Find<DynamicBreakableObjectRoot>(course, "LogWagon");
+                    Vector3 at = wagon.Transform.Position + new Vector3(0f, 2.5f, 0f);
+                    wagon.Break();
+                    host.RunFrame();
+                    Look(rig, at + new Vector3(6f, 4f, -16f), at);
+                    return () => at;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(name), name, "no such hazard on course 2");
         }
