@@ -108,6 +108,7 @@ public sealed class Course2Playtests(ITestOutputHelper output) : IDisposable
     {
         CourseTwoSave.Seed(session, "Level_01", CourseTwoSave.MaximumPartLevel);
         string seeded = CourseTwoSave.Keep(session);
+        using var cleanUp = new FolderRemoval(seeded);
         var touches = new Dictionary<string, int>();
         int runsWithAHazard = 0, runsOnTheEnd = 0;
         for (int run = 0; run < 20; run++)
@@ -144,6 +145,16 @@ public sealed class Course2Playtests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"some hazard: {runsWithAHazard} of 20 runs; on the end ground: {runsOnTheEnd} of 20");
         Assert.All(touches, pair => Assert.True(pair.Value > 0, $"no run touched {pair.Key}"));
         Assert.True(runsWithAHazard > 10, $"only {runsWithAHazard} of 20 runs touched a hazard");
+    }
+}
+
+/// <summary>Deletes a temporary folder when disposed.</summary>
+internal sealed class FolderRemoval(string folder) : IDisposable
+{
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 }
 
