@@ -86,41 +86,41 @@ public sealed class Course5HazardTests
         switch (kind)
         {
             case "meteorite":
-            {
-                // The launch starts the meteorites; a few seconds on they streak down towards the landing.
-                FrameworkEntry.Event!.Fire(host, OnCarJumpOutEventArgs.Create(new Vector3(0f, 27f, 52f)));
-                RunSeconds(host, 5.6f);
-                Meteorite meteorite = Find<Meteorite>(m => m.GameObject.Name == "MeteoriteB");
-                Transform rock = Child(meteorite.Transform, "Rock");
-                Look(camera, rock.Position + new Vector3(-16f, 4f, -14f), rock.Position);
-                return rock;
-            }
+                {
+                    // The launch starts the meteorites; a few seconds on they streak down towards the landing.
+                    FrameworkEntry.Event!.Fire(host, OnCarJumpOutEventArgs.Create(new Vector3(0f, 27f, 52f)));
+                    RunSeconds(host, 5.6f);
+                    Meteorite meteorite = Find<Meteorite>(m => m.GameObject.Name == "MeteoriteB");
+                    Transform rock = Child(meteorite.Transform, "Rock");
+                    Look(camera, rock.Position + new Vector3(-16f, 4f, -14f), rock.Position);
+                    return rock;
+                }
             case "hammer":
-            {
-                RandomRotateObject hammer = Find<RandomRotateObject>(h => h.GameObject.Name == "CrusherHammerA");
-                RunSeconds(host, 1f);
-                Transform arm = Child(hammer.Transform, "Arm");
-                Look(camera, arm.Position + new Vector3(-20f, -4f, -14f), arm.Position + new Vector3(0f, -6f, 0f));
-                return arm;
-            }
+                {
+                    RandomRotateObject hammer = Find<RandomRotateObject>(h => h.GameObject.Name == "CrusherHammerA");
+                    RunSeconds(host, 1f);
+                    Transform arm = Child(hammer.Transform, "Arm");
+                    Look(camera, arm.Position + new Vector3(-20f, -4f, -14f), arm.Position + new Vector3(0f, -6f, 0f));
+                    return arm;
+                }
             case "stone-wheel":
-            {
-                RotateObject wheel = Find<RotateObject>(w => w.GameObject.Name == "StoneWheel");
-                RunSeconds(host, 1f);
-                Transform rotor = Child(wheel.Transform, "Wheel");
-                Look(camera, rotor.Position + new Vector3(-16f, 2f, -8f), rotor.Position);
-                return rotor;
-            }
+                {
+                    RotateObject wheel = Find<RotateObject>(w => w.GameObject.Name == "StoneWheel");
+                    RunSeconds(host, 1f);
+                    Transform rotor = Child(wheel.Transform, "Wheel");
+                    Look(camera, rotor.Position + new Vector3(-16f, 2f, -8f), rotor.Position);
+                    return rotor;
+                }
             default:
-            {
-                // The laser runs on its own clock: wait for its beam.
-                LaserStation laser = Find<LaserStation>(_ => true);
-                RunUntil(host, () => laser.IsShooting, 600);
-                RunSeconds(host, 0.3f);
-                Transform middle = Child(laser.Transform, "Emitter/Beam/Core");
-                Look(camera, middle.Position + new Vector3(-20f, 9f, -30f), middle.Position);
-                return middle;
-            }
+                {
+                    // The laser runs on its own clock: wait for its beam.
+                    LaserStation laser = Find<LaserStation>(_ => true);
+                    RunUntil(host, () => laser.IsShooting, 600);
+                    RunSeconds(host, 0.3f);
+                    Transform middle = Child(laser.Transform, "Emitter/Beam/Core");
+                    Look(camera, middle.Position + new Vector3(-20f, 9f, -30f), middle.Position);
+                    return middle;
+                }
         }
     }
 
