@@ -75,6 +75,32 @@ public sealed class CourseValidatorTests : IDisposable
     }
 
     [Fact]
+    public void Every_hazard_kind_appears_at_least_twice_over_the_hazard_courses()
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (string name in new[] { "Map_02", "Map_03", "Map_04", "Map_05", "Map_06" })
+        {
+            if (!DeveloperScene.Exists(name))
+                continue;
+            Scene scene = DeveloperScene.Load(name);
+            var roots = new List<GameObject>();
+            scene.GetRootGameObjects(roots);
+            var movers = new List<DynamicObject>();
+            var lasers = new List<LaserStation>();
+            foreach (GameObject root in roots)
+            {
+                root.GetComponentsInChildren(movers, includeInactive: true);
+                root.GetComponentsInChildren(lasers, includeInactive: true);
+            }
+            foreach (Behaviour hazard in movers.Concat<Behaviour>(lasers))
+                counts[hazard.GetType().Name] = counts.GetValueOrDefault(hazard.GetType().Name) + 1;
+        }
+
+        string[] kinds = [nameof(Train), nameof(Rocket), nameof(Meteorite), nameof(Balloon), nameof(Vantor.Plane), nameof(AirPlane), nameof(RotateObject), nameof(RandomRotateObject), nameof(LaserStation)];
+        Assert.All(kinds, kind => Assert.True(counts.GetValueOrDefault(kind) >= 2, $"{kind}: {counts.GetValueOrDefault(kind)} over courses 2-6"));
+    }
+
+    [Fact]
     public void The_first_course_fly_through_goes_through_its_cameras_in_track_order_and_ends_after_10_s()
     {
         DeveloperScene.Load("Map_01");
