@@ -90,9 +90,9 @@ public sealed class EventSystem
         selecting = true;
         try
         {
-            ExecuteEvents.Execute(previous, NewBaseData(), ExecuteEvents.DeselectHandler);
+            ExecuteEvents.Execute(previous, ClearedBaseData(), ExecuteEvents.DeselectHandler);
             selected = target;
-            ExecuteEvents.Execute(target, NewBaseData(), ExecuteEvents.SelectHandler);
+            ExecuteEvents.Execute(target, ClearedBaseData(), ExecuteEvents.SelectHandler);
         }
         finally
         {
@@ -166,7 +166,7 @@ public sealed class EventSystem
         GameObject? target = CurrentSelectedGameObject;
         if (target is null)
             return;
-        ExecuteEvents.Execute(target, NewBaseData(), ExecuteEvents.UpdateSelectedHandler);
+        ExecuteEvents.Execute(target, ClearedBaseData(), ExecuteEvents.UpdateSelectedHandler);
         if (keys.Move != Vector2.Zero)
         {
             axisData.Reset();
@@ -175,12 +175,12 @@ public sealed class EventSystem
             ExecuteEvents.Execute(CurrentSelectedGameObject, axisData, ExecuteEvents.MoveHandler);
         }
         if (keys.Submit)
-            ExecuteEvents.Execute(CurrentSelectedGameObject, NewBaseData(), ExecuteEvents.SubmitHandler);
+            ExecuteEvents.Execute(CurrentSelectedGameObject, ClearedBaseData(), ExecuteEvents.SubmitHandler);
         if (keys.Cancel)
-            ExecuteEvents.Execute(CurrentSelectedGameObject, NewBaseData(), ExecuteEvents.CancelHandler);
+            ExecuteEvents.Execute(CurrentSelectedGameObject, ClearedBaseData(), ExecuteEvents.CancelHandler);
     }
 
-    private BaseEventData NewBaseData()
+    private BaseEventData ClearedBaseData()
     {
         baseData.Reset();
         return baseData;
