@@ -1,5 +1,6 @@
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Input;
+using CrashCourse.Engine.UI;
 using CrashCourse.Game;
 using Xunit;
 
@@ -7,7 +8,8 @@ namespace CrashCourse.Playtests;
 
 /// <summary>
 /// The car climbing course 1's ramp on a later start (the data folder already played the fly-through): after a
-/// second of climbing, a second of frames allocates nothing.
+/// second of climbing, a second of frames allocates nothing, with the held touch surface selected (so its
+/// update-selected goes out every frame).
 /// </summary>
 [Collection(HostCollection.Name)]
 public sealed class RampAllocationTests : IDisposable
@@ -35,6 +37,9 @@ public sealed class RampAllocationTests : IDisposable
 
         Assert.Equal(GameStatus.CarEngineStarted, session.Status);
         Assert.Equal(0, allocated);
+        GameObject? touch = UIUtility.GetForm<ControlForm>(FormType.ControlForm)?.TouchGameObject;
+        Assert.NotNull(touch);
+        Assert.Same(touch, EventSystem.Current.CurrentSelectedGameObject);
     }
 
     private void BootToReady(int maxFrames)

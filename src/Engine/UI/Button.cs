@@ -1,6 +1,9 @@
 namespace CrashCourse.Engine.UI;
 
-/// <summary>A selectable that invokes <see cref="OnClick"/> on a click while it is interactable.</summary>
+/// <summary>
+/// A selectable that invokes <see cref="OnClick"/> on a click while it is interactable. It takes no submit: Enter
+/// on a selected button does nothing.
+/// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
     private readonly UIEvent onClick = new();

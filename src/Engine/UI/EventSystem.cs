@@ -19,8 +19,14 @@ namespace CrashCourse.Engine.UI;
 /// <item>Click goes to the click handler found at the press, only when the release is over that same handler and
 /// no drag took the press. Drop goes to the nearest drop handler under a released drag.</item>
 /// <item>Enter and exit follow the hovered object and its parents; scroll goes to the nearest scroll handler.</item>
+/// <item>The press target becomes the selected object: the old one gets deselect, the new one select, before the
+/// down. A press with no target (over nothing that handles down or click) deselects. The selected object gets
+/// update-selected once a frame, and move (an arrow key), submit (Enter) and cancel (Escape) when those keys go
+/// down; these go to the selected object only, never up its parents.</item>
 /// </list>
-/// Each frame runs: layout, raycast, enter/exit, down, drag, up (click, drop, end-drag), scroll.
+/// Each frame runs: layout, raycast, update-selected, move/submit/cancel, enter/exit, down (with the selection),
+/// drag, up (click, drop, end-drag), scroll. Selection and navigation events carry one reused data object each, so
+/// a frame allocates nothing for them.
 /// </summary>
 public sealed class EventSystem
 {
@@ -30,8 +36,12 @@ public sealed class EventSystem
     private static EventSystem? current;
 
     private readonly PointerEventData pointer = new();
+    private readonly BaseEventData baseData = new();
+    private readonly AxisEventData axisData = new();
     private readonly List<GameObject> exitScratch = new();
     private GameObject? lastPress;
+    private GameObject? selected;
+    private bool selecting;
     private bool pressed;
 
     static EventSystem()
@@ -57,6 +67,39 @@ public sealed class EventSystem
     /// <summary>The topmost raycast target under the pointer as of this frame's processing; none when over no UI.</summary>
     public GameObject? CurrentHit => pointer.PointerCurrentRaycast.GameObject;
 
+    /// <summary>The object that gets update-selected and the keys' events; none when nothing is selected (or it was destroyed).</summary>
+    public GameObject? CurrentSelectedGameObject => selected.Exists() ? selected : null;
+
+    /// <summary>
+    /// Makes <paramref name="target"/> (none: nothing) the selected object, at once: the old one gets deselect and the
+    /// new one select. Selecting the selected object again does nothing. A call from inside a select or deselect
+    /// handler is refused with a log line (it would undo the change being made).
+    /// </summary>
+    public void SetSelectedGameObject(GameObject? target)
+    {
+        if (selecting)
+        {
+            Log.Warning($"EventSystem: selecting {target?.Path ?? "nothing"} from a select or deselect handler was ignored.");
+            return;
+        }
+        GameObject? previous = CurrentSelectedGameObject;
+        if (!target.Exists())
+            target = null;
+        if (previous == target)
+            return;
+        selecting = true;
+        try
+        {
+            ExecuteEvents.Execute(previous, ClearedBaseData(), ExecuteEvents.DeselectHandler);
+            selected = target;
+            ExecuteEvents.Execute(target, ClearedBaseData(), ExecuteEvents.SelectHandler);
+        }
+        finally
+        {
+            selecting = false;
+        }
+    }
+
     /// <summary>Whether the pointer is over a raycast target of some canvas.</summary>
     public bool IsPointerOverGameObject() => pointer.PointerCurrentRaycast.GameObject.Exists();
 
@@ -78,16 +121,17 @@ public sealed class EventSystem
         return RaycastTop(screenPoint);
     }
 
-    /// <summary>One frame from <c>Input</c>'s pointer 0 and wheel (the frame's UI stage calls it).</summary>
+    /// <summary>One frame from <c>Input</c>'s pointer 0, wheel, arrow keys, Enter and Escape (the frame's UI stage calls it).</summary>
     public void Process() => Process(
         Input.Input.PointerDown,
         Input.Input.PointerUp,
         Input.Input.PointerPosition,
         Input.Input.PointerDelta,
-        Input.Input.MouseScrollDelta);
+        Input.Input.MouseScrollDelta,
+        NavigationKeys.Read());
 
-    /// <summary>One frame from the given pointer state: a press and a release never come in the same frame.</summary>
-    internal void Process(bool down, bool up, Vector2 position, Vector2 delta, Vector2 scroll)
+    /// <summary>One frame from the given pointer and key state: a press and a release never come in the same frame.</summary>
+    internal void Process(bool down, bool up, Vector2 position, Vector2 delta, Vector2 scroll, NavigationKeys keys = default)
     {
         Canvas.UpdateCanvases();
         pointer.Reset();
@@ -105,6 +149,7 @@ public sealed class EventSystem
         pointer.PointerCurrentRaycast = RaycastTop(position);
         GameObject? over = pointer.PointerCurrentRaycast.GameObject;
 
+        SendToSelected(keys);
         HandleEnterAndExit(over);
         if (down)
             Press(over);
@@ -114,6 +159,31 @@ public sealed class EventSystem
             Release(over);
         if (scroll != Vector2.Zero)
             ExecuteEvents.ExecuteHierarchy(ExecuteEvents.GetEventHandler<IScrollHandler>(over), pointer, ExecuteEvents.ScrollHandler);
+    }
+
+    private void SendToSelected(NavigationKeys keys)
+    {
+        GameObject? target = CurrentSelectedGameObject;
+        if (target is null)
+            return;
+        ExecuteEvents.Execute(target, ClearedBaseData(), ExecuteEvents.UpdateSelectedHandler);
+        if (keys.Move != Vector2.Zero)
+        {
+            axisData.Reset();
+            axisData.MoveVector = keys.Move;
+            axisData.MoveDir = AxisEventData.DirectionOf(keys.Move);
+            ExecuteEvents.Execute(CurrentSelectedGameObject, axisData, ExecuteEvents.MoveHandler);
+        }
+        if (keys.Submit)
+            ExecuteEvents.Execute(CurrentSelectedGameObject, ClearedBaseData(), ExecuteEvents.SubmitHandler);
+        if (keys.Cancel)
+            ExecuteEvents.Execute(CurrentSelectedGameObject, ClearedBaseData(), ExecuteEvents.CancelHandler);
+    }
+
+    private BaseEventData ClearedBaseData()
+    {
+        baseData.Reset();
+        return baseData;
     }
 
     private static RaycastResult RaycastTop(Vector2 screenPoint)
@@ -132,9 +202,11 @@ public sealed class EventSystem
         pointer.PressPosition = pointer.Position;
         pointer.PointerPressRaycast = pointer.PointerCurrentRaycast;
 
-        GameObject? press = ExecuteEvents.ExecuteHierarchy(over, pointer, ExecuteEvents.PointerDownHandler);
+        GameObject? down = ExecuteEvents.GetEventHandler<IPointerDownHandler>(over);
         GameObject? click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        press ??= click;
+        GameObject? press = down ?? click;
+        SetSelectedGameObject(press);
+        ExecuteEvents.Execute(down, pointer, ExecuteEvents.PointerDownHandler);
 
         double now = Time.UnscaledTime;
         if (press is not null && press == lastPress && now - pointer.ClickTime < MultiClickInterval)

@@ -3,13 +3,15 @@ using CrashCourse.Engine.Core;
 namespace CrashCourse.Engine.UI;
 
 /// <summary>
-/// Receives every pointer event and calls the entries listening to its type, in list order. Because it handles
-/// every type, it stops each event from going further up, even types with no entry; a subclass may override the
-/// handler methods to pass such events on (<see cref="ExecuteEvents.ExecuteHierarchy{T}"/> from the parent).
+/// Receives every UI event (pointer, drag, selection and navigation) and calls the entries listening to its type, in
+/// list order. Because it handles every type, it stops each event from going further up, even types with no entry;
+/// a subclass may override the handler methods to pass such events on (<see cref="ExecuteEvents.ExecuteHierarchy{T}"/>
+/// from the parent).
 /// </summary>
 public class EventTrigger : Behaviour,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler
+    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
+    IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler
 {
     private readonly List<EventTriggerEntry> triggers = new();
 
@@ -57,6 +59,18 @@ public class EventTrigger : Behaviour,
     public virtual void OnDrop(PointerEventData eventData) => Run(EventTriggerType.Drop, eventData);
 
     public virtual void OnScroll(PointerEventData eventData) => Run(EventTriggerType.Scroll, eventData);
+
+    public virtual void OnUpdateSelected(BaseEventData eventData) => Run(EventTriggerType.UpdateSelected, eventData);
+
+    public virtual void OnSelect(BaseEventData eventData) => Run(EventTriggerType.Select, eventData);
+
+    public virtual void OnDeselect(BaseEventData eventData) => Run(EventTriggerType.Deselect, eventData);
+
+    public virtual void OnMove(AxisEventData eventData) => Run(EventTriggerType.Move, eventData);
+
+    public virtual void OnSubmit(BaseEventData eventData) => Run(EventTriggerType.Submit, eventData);
+
+    public virtual void OnCancel(BaseEventData eventData) => Run(EventTriggerType.Cancel, eventData);
 
     /// <summary>Calls the entries for <paramref name="type"/>.</summary>
     protected void Run(EventTriggerType type, BaseEventData eventData)

@@ -10,6 +10,10 @@ public sealed class EventTriggerEntry
 
     public EventTriggerType EventId { get; }
 
-    /// <summary>Called with the event's data (a <see cref="PointerEventData"/>, live: copy it to keep it).</summary>
+    /// <summary>
+    /// Called with the event's data: a <see cref="PointerEventData"/> for pointer and drag events, an
+    /// <see cref="AxisEventData"/> for move, a plain <see cref="BaseEventData"/> for the others. The event system
+    /// reuses each one: copy what you keep.
+    /// </summary>
     public UIEvent<BaseEventData> Callback { get; } = new();
 }

@@ -1,6 +1,6 @@
 namespace CrashCourse.Engine.UI;
 
-/// <summary>The pointer events an <see cref="EventTrigger"/> entry can listen to.</summary>
+/// <summary>The UI events an <see cref="EventTrigger"/> entry can listen to: pointer, drag, selection and navigation.</summary>
 public enum EventTriggerType
 {
     PointerEnter,
@@ -11,7 +11,13 @@ public enum EventTriggerType
     Drag,
     Drop,
     Scroll,
+    UpdateSelected,
+    Select,
+    Deselect,
+    Move,
     InitializePotentialDrag,
     BeginDrag,
     EndDrag,
+    Submit,
+    Cancel,
 }

@@ -34,6 +34,18 @@ public static class ExecuteEvents
 
     public static EventFunction<IScrollHandler> ScrollHandler { get; } = (h, d) => h.OnScroll(ValidateEventData<PointerEventData>(d));
 
+    public static EventFunction<IUpdateSelectedHandler> UpdateSelectedHandler { get; } = (h, d) => h.OnUpdateSelected(d);
+
+    public static EventFunction<ISelectHandler> SelectHandler { get; } = (h, d) => h.OnSelect(d);
+
+    public static EventFunction<IDeselectHandler> DeselectHandler { get; } = (h, d) => h.OnDeselect(d);
+
+    public static EventFunction<IMoveHandler> MoveHandler { get; } = (h, d) => h.OnMove(ValidateEventData<AxisEventData>(d));
+
+    public static EventFunction<ISubmitHandler> SubmitHandler { get; } = (h, d) => h.OnSubmit(d);
+
+    public static EventFunction<ICancelHandler> CancelHandler { get; } = (h, d) => h.OnCancel(d);
+
     /// <summary>The event data as <typeparamref name="TData"/>; throws naming both types when it is another kind.</summary>
     public static TData ValidateEventData<TData>(BaseEventData data) where TData : BaseEventData =>
         data as TData ?? throw new ArgumentException($"A {data?.GetType().Name ?? "null"} was sent to an event that takes {typeof(TData).Name}.", nameof(data));

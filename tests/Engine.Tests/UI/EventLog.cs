@@ -45,3 +45,28 @@ internal sealed class ThrowingClick : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("broken handler");
 }
+
+/// <summary>Writes the selection and navigation events; update-selected only counts, keeping the data it got.</summary>
+internal sealed class SelectionRecorder : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, IMoveHandler, ISubmitHandler, ICancelHandler
+{
+    public List<BaseEventData> Updates { get; } = new(capacity: 256);
+
+    public Action? OnDeselected { get; set; }
+
+    public void OnSelect(BaseEventData eventData) => EventLog.Write(this, "select");
+
+    public void OnDeselect(BaseEventData eventData)
+    {
+        EventLog.Write(this, "deselect");
+        OnDeselected?.Invoke();
+    }
+
+    public void OnUpdateSelected(BaseEventData eventData) => Updates.Add(eventData);
+
+    public void OnMove(AxisEventData eventData) =>
+        EventLog.Write(this, $"move {eventData.MoveDir} ({eventData.MoveVector.X}, {eventData.MoveVector.Y})");
+
+    public void OnSubmit(BaseEventData eventData) => EventLog.Write(this, "submit");
+
+    public void OnCancel(BaseEventData eventData) => EventLog.Write(this, "cancel");
+}
