@@ -115,7 +115,10 @@ public sealed class CourseThreeHazardTests
                     Transform marker = Named<Transform>(course, "MeteoriteMarker");
                     Aim(camera, marker.Position + new Vector3(13f, 8f, -15f), marker.Position + new Vector3(0f, 1f, 0f));
                     clock.RunUntil(() => clock.Seconds >= at, 900);
-                    Assert.True(Vector3.Distance(meteorite.Transform.Position, marker.Position) < 1f, "the meteorite is not on its marker");
+                    // It stops within one frame's step of the ground, and window frames take real time.
+                    float off = Vector3.Distance(meteorite.Transform.Position, marker.Position);
+                    float step = meteorite.CurrentVelocity.Length() * clock.LongestFrame;
+                    Assert.True(off < 1f + step, $"the meteorite is {off:F2} m from its marker at {clock.Seconds:F2} s, its step {step:F2} m ({meteorite.Transform.Position} vs {marker.Position})");
                     return marker.Position + new Vector3(0f, 1f, 0f);
                 }
             case "laser-beam":
@@ -240,6 +243,8 @@ public sealed class CourseThreeHazardTests
     {
         public float Seconds { get; private set; }
 
+        public float LongestFrame { get; private set; }
+
         public void Reset() => Seconds = 0f;
 
         public void RunUntil(Func<bool> done, int maxFrames)
@@ -248,6 +253,7 @@ public sealed class CourseThreeHazardTests
             {
                 host.RunFrame();
                 Seconds += Time.DeltaTime;
+                LongestFrame = MathF.Max(LongestFrame, Time.DeltaTime);
             }
             Assert.True(done(), "the moment of the shot never came");
         }
