@@ -1,5 +1,7 @@
 using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Rendering;
+using CrashCourse.Framework;
+using CrashCourse.Framework.Resource;
 
 namespace CrashCourse.Game.Tests.UI.Forms;
 
@@ -21,7 +23,12 @@ internal sealed class RewardTestHost : FormTestHost
         SettingUtility.GameSetting = new GameSetting();
         ResourceUtility.SpriteType = typeof(Sprite);
         CarTable.Parse(File.ReadAllBytes(AssetDatabase.GetFullPath("Table/Car.bytes")));
+        CarPictures = new CarPictureSource(FrameworkEntry.Resource!.AssetSource);
+        FrameworkEntry.Resource.AssetSource = CarPictures;
     }
+
+    /// <summary>The shipped assets, with the cars' pictures served by the test (the coin picture) unless switched off.</summary>
+    public CarPictureSource CarPictures { get; }
 
     /// <summary>The wall clock, in whole seconds since 1970-01-01 UTC.</summary>
     public double Now
@@ -46,4 +53,68 @@ internal sealed class RewardTestHost : FormTestHost
     /// <summary>The form of <paramref name="formType"/> while it is open; none otherwise.</summary>
     public static T? OpenForm<T>(int formType)
         where T : UIFormLogic => UIUtility.IsFormOpened(formType) ? UIUtility.GetForm<T>(formType) : null;
+
+    /// <summary>The shipped assets; a car picture ("UI/Sprites/Car/...") is the coin picture while <see cref="Exist"/> is set.</summary>
+    internal sealed class CarPictureSource(IAssetSource shipped) : IAssetSource
+    {
+        private const string CarFolder = "UI/Sprites/Car/";
+        private const string StandIn = "UI/Sprites/Common/coin.png";
+
+        public bool Exist { get; set; } = true;
+
+        /// <summary>Car pictures served so far.</summary>
+        public int Served { get; private set; }
+
+        public Type EntityTemplateType => shipped.EntityTemplateType;
+
+        public Type SceneAssetType => shipped.SceneAssetType;
+
+        public string NormalizePath(string assetPath) => shipped.NormalizePath(assetPath);
+
+        public bool Exists(string normalizedPath) => IsCar(normalizedPath) ? Exist : shipped.Exists(normalizedPath);
+
+        public object Load(string normalizedPath, Type assetType)
+        {
+            if (!IsCar(normalizedPath))
+                return shipped.Load(normalizedPath, assetType);
+            if (!Exist)
+                throw new FileNotFoundException("there is no such file");
+            Served++;
+            return shipped.Load(StandIn, assetType);
+        }
+
+        public GameObject InstantiateTemplate(object template, Scene scene, Transform? parent) => shipped.InstantiateTemplate(template, scene, parent);
+
+        public void InstantiateScene(object sceneAsset, Scene scene) => shipped.InstantiateScene(sceneAsset, scene);
+
+        public string DescribeFailure(Exception exception) => shipped.DescribeFailure(exception);
+
+        private static bool IsCar(string path) => path.StartsWith(CarFolder, StringComparison.Ordinal);
+    }
+
+    /// <summary>A rewarded-ad source that can or cannot show, and pays or not at once; it counts the ads shown.</summary>
+    internal sealed class RewardAds(bool canShow, bool pays) : IRewardAdSource
+    {
+        public int Shown { get; private set; }
+
+        public bool CanShow() => canShow;
+
+        public void Show(Action<bool> onComplete)
+        {
+            Shown++;
+            onComplete(pays);
+        }
+    }
+
+    /// <summary>Registers the advertising system with <paramref name="source"/> as its rewarded ads.</summary>
+    public static void UseRewardAds(IRewardAdSource? source)
+    {
+        if (AdvertisementSystem.Get() is not { } ads)
+        {
+            SettingUtility.AdvertisementSetting = new AdvertisementSetting();
+            ads = new AdvertisementSystem();
+            SystemEntry.AddSystem(ads);
+        }
+        ads.RewardSource = source;
+    }
 }
