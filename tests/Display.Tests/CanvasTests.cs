@@ -265,6 +265,17 @@ public sealed class CanvasTests
                 Add(garage.ButtonPanel?.StartButton?.TargetGraphic);
                 Add(garage.GuidePanel?.HandImage?.GameObject.GetComponent<Image>());
                 break;
+            case OfflineEarningForm offline:
+                Add(offline.NormalGainButton?.TargetGraphic);
+                Add(offline.WatchAdButton?.TargetGraphic);
+                break;
+            case NewCarUnlockForm banner:
+                Add(banner.PanelRoot?.Transform.GetChild(0).GameObject.GetComponent<Image>());
+                break;
+            case LuckyBoxForm luckyBox:
+                Add(luckyBox.DrawOnceButton?.TargetGraphic);
+                Add(luckyBox.Boxes[4].bgImage);
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {
