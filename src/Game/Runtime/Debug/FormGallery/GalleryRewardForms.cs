@@ -10,19 +10,25 @@ namespace CrashCourse.Game;
 /// </summary>
 internal static class GalleryRewardForms
 {
-    /// <summary>Real seconds the banner needs: in, its pause and out.</summary>
+    /// <summary>The gallery's time per form that the turns below are measured against.</summary>
+    private const float DefaultSecondsPerForm = 3f;
+
+    /// <summary>Real seconds the banner needs at the default pace: in, its pause and out.</summary>
     private const float BannerTurnSeconds = 4.5f;
 
-    /// <summary>Real seconds a lucky-box draw needs at the longest marquee, with the pop-in.</summary>
+    /// <summary>Real seconds a lucky-box draw needs at the longest marquee, with the pop-in, at the default pace.</summary>
     private const float LuckyBoxTurnSeconds = 8.5f;
 
     private const int SampleOfflineCoins = 1280;
     private const int SampleCarId = 2;
 
-    /// <summary>Seconds on screen for the reward forms that need longer than <paramref name="secondsPerForm"/>.</summary>
+    /// <summary>
+    /// Seconds on screen for a form at the gallery's pace <paramref name="secondsPerForm"/>: the banner and the lucky
+    /// box get their longer turns in proportion (the whole of them at the default 3 s), every other form the pace.
+    /// </summary>
     public static float SecondsOnScreen(int formType, float secondsPerForm) =>
-        formType == FormType.LuckyBoxForm ? MathF.Max(secondsPerForm, LuckyBoxTurnSeconds)
-        : formType == FormType.NewCarUnlockedForm ? MathF.Max(secondsPerForm, BannerTurnSeconds)
+        formType == FormType.LuckyBoxForm ? secondsPerForm * LuckyBoxTurnSeconds / DefaultSecondsPerForm
+        : formType == FormType.NewCarUnlockedForm ? secondsPerForm * BannerTurnSeconds / DefaultSecondsPerForm
         : secondsPerForm;
 
     /// <summary>The open parameter of the reward forms that refuse to open without one; none for the rest.</summary>
