@@ -209,7 +209,7 @@ public sealed class CanvasTests
     };
 
     /// <summary>The registry and the framework in the launch scene, then the form gallery scene.</summary>
-    private static FormGallery LoadGallery()
+    internal static FormGallery LoadGallery()
     {
         Scene launch = SceneManager.LaunchScene;
         SceneManager.SetActiveScene(launch);

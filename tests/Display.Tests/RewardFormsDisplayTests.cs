@@ -36,7 +36,7 @@ public sealed class RewardFormsDisplayTests
         {
             var shots = new ScreenshotStage(host);
             host.Renderer = shots;
-            FormGallery gallery = LoadGallery();
+            FormGallery gallery = CanvasTests.LoadGallery();
             Camera? ui = null;
             string Shoot(string name)
             {
@@ -86,7 +86,7 @@ public sealed class RewardFormsDisplayTests
         {
             ScreenImage image = ScreenImage.Load(path);
             ScreenColor centre = image.At((int)(r.X + r.Width * 0.5f), Height - 1 - (int)(r.Y + r.Height * 0.5f));
-            // A label may sit on the centre: the point a quarter in from the left edge, half way up, is checked too.
+            // A label may sit on the centre: a point an eighth in from the left edge, half way up, is checked too.
             ScreenColor side = image.At((int)(r.X + r.Width * 0.12f), Height - 1 - (int)(r.Y + r.Height * 0.5f));
             Assert.True(looks(centre) || looks(side), $"{what}: {centre} / {side} in {r} of {path}");
         }
@@ -102,18 +102,5 @@ public sealed class RewardFormsDisplayTests
         gallery.SecondsPerForm = 60f;
         for (int frame = 0; frame < (int)(seconds * 60f); frame++)
             host.RunFrame();
-    }
-
-    private static FormGallery LoadGallery()
-    {
-        Scene launch = SceneManager.LaunchScene;
-        SceneManager.SetActiveScene(launch);
-        new GameObject("SystemEntry", launch).AddComponent<SystemEntry>();
-        new GameObject("GameFramework", launch).AddComponent<FrameworkEntry>();
-        DeveloperScene.Load("FormGallery");
-        var roots = new List<GameObject>();
-        SceneManager.GetSceneByName("FormGallery")!.GetRootGameObjects(roots);
-        return roots.Select(r => r.GetComponent<FormGallery>()).FirstOrDefault(g => g is not null)
-            ?? throw new InvalidOperationException("The FormGallery scene has no gallery.");
     }
 }

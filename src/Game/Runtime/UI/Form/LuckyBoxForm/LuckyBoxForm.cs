@@ -368,15 +368,6 @@ public sealed partial class LuckyBoxForm : UIFormLogic
     private void OnRewardSpriteLoaded(object? asset)
     {
         loadingRewardSpriteId = -1;
-        if (asset is not Sprite sprite)
-        {
-            Log.Error($"LuckyBoxForm: the prize's picture arrived as {asset?.GetType().Name ?? "nothing"}, not a Sprite.");
-            ResourceUtility.UnLoadAsset(asset);
-            return;
-        }
-        loadedCarSprite = sprite;
-        Image image = rewardIconImage!;
-        image.Sprite = sprite;
-        Tween.To(() => image.Color.A, alpha => image.Color = image.Color.WithAlpha(alpha), 1f, RewardIconFadeDuration).SetTarget(this);
+        loadedCarSprite = LoadedPicture.Show(asset, rewardIconImage!, RewardIconFadeDuration, this, nameof(LuckyBoxForm));
     }
 }

@@ -119,15 +119,6 @@ public sealed partial class NewCarUnlockForm : UIFormLogic
     private void OnCarSpriteLoaded(object? asset)
     {
         loadingSpriteId = -1;
-        if (asset is not Sprite sprite)
-        {
-            Log.Error($"NewCarUnlockForm: the car's picture arrived as {asset?.GetType().Name ?? "nothing"}, not a Sprite.");
-            ResourceUtility.UnLoadAsset(asset);
-            return;
-        }
-        loadedCarSprite = sprite;
-        Image image = carImage!;
-        image.Sprite = sprite;
-        Tween.To(() => image.Color.A, alpha => image.Color = image.Color.WithAlpha(alpha), 1f, CarImageFadeDuration).SetTarget(this);
+        loadedCarSprite = LoadedPicture.Show(asset, carImage!, CarImageFadeDuration, this, nameof(NewCarUnlockForm));
     }
 }
