@@ -209,7 +209,7 @@ public sealed class CanvasTests
     };
 
     /// <summary>The registry and the framework in the launch scene, then the form gallery scene.</summary>
-    private static FormGallery LoadGallery()
+    internal static FormGallery LoadGallery()
     {
         Scene launch = SceneManager.LaunchScene;
         SceneManager.SetActiveScene(launch);
@@ -264,6 +264,17 @@ public sealed class CanvasTests
                 Add(garage.ButtonPanel?.CoinButton?.TargetGraphic);
                 Add(garage.ButtonPanel?.StartButton?.TargetGraphic);
                 Add(garage.GuidePanel?.HandImage?.GameObject.GetComponent<Image>());
+                break;
+            case OfflineEarningForm offline:
+                Add(offline.NormalGainButton?.TargetGraphic);
+                Add(offline.WatchAdButton?.TargetGraphic);
+                break;
+            case NewCarUnlockForm banner:
+                Add(banner.PanelRoot?.Transform.GetChild(0).GameObject.GetComponent<Image>());
+                break;
+            case LuckyBoxForm luckyBox:
+                Add(luckyBox.DrawOnceButton?.TargetGraphic);
+                Add(luckyBox.Boxes[4].bgImage);
                 break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)

@@ -86,7 +86,7 @@ public sealed class FormGallery : Behaviour
     {
         if (CurrentFormType == FormType.MergeForm)
             AnimateGarage();
-        if (formTypes.Count == 0 || (shown >= 0 && Time.UnscaledTime - shownAt < secondsPerForm))
+        if (formTypes.Count == 0 || (shown >= 0 && Time.UnscaledTime - shownAt < GalleryRewardForms.SecondsOnScreen(CurrentFormType, secondsPerForm)))
             return;
         if (shown >= 0 && shown < formTypes.Count)
             UIUtility.CloseForm(formTypes[shown]);
@@ -108,7 +108,7 @@ public sealed class FormGallery : Behaviour
     }
 
     /// <summary>What a form that refuses to open without it is opened with; none for the rest.</summary>
-    private object? OpenUserData(int type) => type == FormType.EvaluationForm ? PrepareEvaluation() : null;
+    private object? OpenUserData(int type) => type == FormType.EvaluationForm ? PrepareEvaluation() : GalleryRewardForms.OpenUserData(type);
 
     /// <summary>Gives a form just opened what makes it look alive; add a case for each new form that needs data.</summary>
     private void Prepare(UIFormLogic logic)
@@ -133,6 +133,9 @@ public sealed class FormGallery : Behaviour
                 break;
             case EvaluationForm:
                 // Opened with its parameter (OpenUserData); it counts up on its own.
+                break;
+            case OfflineEarningForm or NewCarUnlockForm or LuckyBoxForm:
+                GalleryRewardForms.Prepare(logic);
                 break;
             case BlackForm black:
                 black.ShowBlackMask(0f);
@@ -188,7 +191,7 @@ public sealed class FormGallery : Behaviour
     /// A throw-away save on course 2 with coins for two of the three upgrades and for a part, made once with the
     /// shipped upgrade prices, part prices and first level table.
     /// </summary>
-    private static void EnsureSave()
+    internal static void EnsureSave()
     {
         if (GameDataSystem.Get() is not null)
             return;

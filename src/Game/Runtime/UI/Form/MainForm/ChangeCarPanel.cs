@@ -42,11 +42,6 @@ public sealed class ChangeCarPanel : StaticUIElement
     /// </summary>
     internal static Action OpenChooseCarForm { get; set; } = LogMissingChooseCarForm;
 
-    /// <summary>
-    /// The next car waiting to unlock and its remaining seconds, from the car-unlock system; none while nothing waits.
-    /// </summary>
-    internal static Func<(int CarId, double RemainingSeconds)?> NextCarToUnlock { get; set; } = NoCarWaiting;
-
     public Button? ChangeCarButton1 => changeCarButton1;
 
     public GameObject? ChangeCarBigPanelRootGameObject => changeCarBigPanelRootGameObject;
@@ -77,7 +72,10 @@ public sealed class ChangeCarPanel : StaticUIElement
         FrameworkEntry.Event?.TryUnsubscribe(GameEventID.OnNewCarUnlocked, onNewCarUnlocked);
     }
 
-    /// <summary>Shows the plain look, or the next car with its countdown while a car waits to unlock. Nothing calls it.</summary>
+    /// <summary>
+    /// Shows the plain look, or, while the car-unlock system has a car waiting, that car with its countdown. Nothing
+    /// calls it.
+    /// </summary>
     public void RefreshPanelStatus()
     {
         if (!GameObject.ActiveInHierarchy)
@@ -86,8 +84,7 @@ public sealed class ChangeCarPanel : StaticUIElement
             countdownRoutine = null;
             return;
         }
-        (int CarId, double RemainingSeconds)? next = NextCarToUnlock();
-        if (next is null)
+        if (UnlockCarSystem.Get() is not { ThereIsNextCarWaitingForUnlock: true } unlockCarSystem)
         {
             changeCarOnlyGameObject?.SetActive(true);
             changeCarWithNewCarUnlockGameObject?.SetActive(false);
@@ -101,7 +98,7 @@ public sealed class ChangeCarPanel : StaticUIElement
             loadedCarSprite = null;
         }
         ResourceUtility.TryStopLoadingResource(loadingCarSpriteId);
-        int carId = next.Value.CarId;
+        int carId = unlockCarSystem.NextUnlockCarId;
         if (!CarTable.valueDic.TryGetValue(carId, out CarTable.Value? row))
             throw new GameLogicException(string.Format(CultureInfo.InvariantCulture, "{0} no key : {1}", "CarTable", carId));
         if (newCarImage is not null)
@@ -109,7 +106,7 @@ public sealed class ChangeCarPanel : StaticUIElement
         loadingCarSpriteId = ResourceUtility.LoadSprite("Car/" + row.Icon, OnCarSpriteLoaded);
         if (countdownRoutine is not null)
             StopCoroutine(countdownRoutine);
-        countdownRoutine = StartCoroutine(Countdown(next.Value.RemainingSeconds));
+        countdownRoutine = StartCoroutine(Countdown(unlockCarSystem.NextCarUnlockRemainedSeconds));
     }
 
     private void OnNewCarUnlocked(object? sender, GameEventArgs e)
@@ -152,10 +149,4 @@ public sealed class ChangeCarPanel : StaticUIElement
 
     private static void LogMissingChooseCarForm() =>
         Log.Info("ChangeCarPanel: ChooseCarForm is not in the game yet, so the change-car button opens nothing.");
-
-    private static (int CarId, double RemainingSeconds)? NoCarWaiting()
-    {
-        Log.Info("ChangeCarPanel: UnlockCarSystem is not in the game yet, so no car waits to unlock.");
-        return null;
-    }
 }
