@@ -12,6 +12,8 @@ namespace CrashCourse.Engine.Hosting;
 /// </summary>
 public abstract class GameHost : IDisposable
 {
+    private readonly DataFolderLock dataFolderLock;
+    private readonly string? ownFolder;
     private volatile string? stopReason;
     private bool shutDown;
     private bool disposed;
@@ -20,11 +22,19 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Screen.Set(options.Width, options.Height);
-        Application.PersistentDataPath = string.IsNullOrEmpty(options.DataDir)
-            ? Application.DefaultDataPath()
-            : System.IO.Path.GetFullPath(options.DataDir);
+        string folder = ResolveDataFolder(options.DataDir, out ownFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not create the data folder '{folder}': {e.Message} Nothing is kept this run.");
+        }
+        dataFolderLock = DataFolderLock.Acquire(folder);
+        Application.PersistentDataPath = folder;
         if (options.LogToFile)
-            Log.OpenFile(System.IO.Path.Combine(Application.PersistentDataPath, "log.txt"));
+            Log.OpenFile(System.IO.Path.Combine(folder, LogFileName));
         if (options.Seed is int seed)
             UniformRandom.Seed(seed);
         Scheduler = FrameTaskScheduler.Install();
@@ -33,6 +43,9 @@ public abstract class GameHost : IDisposable
         Loop.Simulation = Physics.PhysicsWorld.Simulation;
         Application.IsPlaying = true;
     }
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "log.txt";
 
     public HostOptions Options { get; }
 
@@ -128,6 +141,8 @@ public abstract class GameHost : IDisposable
         {
             Scheduler.Uninstall();
             Log.CloseFile();
+            dataFolderLock.Dispose();
+            RemoveOwnFolder();
             StaticResets.ResetAll();
         }
         GC.SuppressFinalize(this);
@@ -158,6 +173,43 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Raises a focus change for the whole game (Application.FocusChanged and the behaviours' focus hook).</summary>
     protected static void SetFocus(bool hasFocus) => Application.SetFocus(hasFocus);
+
+    // The folder given, else the per-user one; under test, a new temporary folder, and never the player's own.
+    private static string ResolveDataFolder(string? dataDir, out string? ownFolder)
+    {
+        ownFolder = null;
+        string folder;
+        if (!string.IsNullOrEmpty(dataDir))
+        {
+            folder = System.IO.Path.GetFullPath(dataDir);
+        }
+        else if (Application.TemporaryDataRoot is string root)
+        {
+            folder = System.IO.Path.Combine(root, "host-" + Guid.NewGuid().ToString("N"));
+            ownFolder = folder;
+        }
+        else
+        {
+            folder = Application.DefaultDataPath();
+        }
+        if (Application.IsGuardedDataFolder(folder))
+            throw new InvalidOperationException($"A test host would run on the player's own data folder '{folder}'; give it a temporary folder.");
+        return folder;
+    }
+
+    private void RemoveOwnFolder()
+    {
+        if (ownFolder is null)
+            return;
+        try
+        {
+            Directory.Delete(ownFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the temporary data folder '{ownFolder}': {e.Message}");
+        }
+    }
 
     private PosixSignalRegistration? RegisterStopSignal(PosixSignal signal)
     {
