@@ -130,6 +130,12 @@ public static class RegularFile
             kind = EntryKind.Device;
             return null;
         }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (!FileLocks.TryShare(fd))
+        {
+            handle.Dispose();
+            throw new IOException($"The file '{path}' is being used by another process.");
+        }
+        return new FileStream(handle, FileAccess.Read);
     }
 }

@@ -1,57 +1,42 @@
 using CrashCourse.Engine.Core;
+using Mono.Unix.Native;
 
 namespace CrashCourse.Engine.Hosting;
 
 /// <summary>
 /// An exclusive lock on a data folder for as long as one host runs on it, so two copies of the game never write the
-/// same save. The lock is an advisory lock on the folder's "instance.lock" file, which the system drops when the
-/// process ends, however it ends. A folder where the file cannot be made (read-only) is used without a lock.
+/// same save. The lock is an advisory lock on the folder itself (nothing is added to it), which the system drops
+/// when the process ends, however it ends. A folder that cannot be opened is used without a lock, with a warning.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "instance.lock";
+    private int fd;
 
-    // ERROR_SHARING_VIOLATION: what the runtime reports when another open file holds the lock.
-    private const int SharingViolation = unchecked((int)0x80070020);
-
-    private FileStream? stream;
-
-    private DataFolderLock(FileStream? stream) => this.stream = stream;
+    private DataFolderLock(int fd) => this.fd = fd;
 
     /// <summary>Locks <paramref name="folder"/>; <see cref="DataFolderLockedException"/> when another host holds it.</summary>
     public static DataFolderLock Acquire(string folder)
     {
-        string path = Path.Combine(folder, FileName);
-        try
+        if (OperatingSystem.IsWindows())
+            return new DataFolderLock(-1);
+        int fd = Syscall.open(folder, OpenFlags.O_RDONLY | OpenFlags.O_DIRECTORY | OpenFlags.O_CLOEXEC);
+        if (fd < 0)
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            Log.Warning($"Could not lock the data folder '{folder}' ({Stdlib.GetLastError()}); a second copy of the game on it would not be stopped.");
+            return new DataFolderLock(-1);
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        if (!FileLocks.TryExclusive(fd))
         {
+            Syscall.close(fd);
             throw new DataFolderLockedException(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A read-only folder: a lock file that is already there can still be locked for reading.
-            try
-            {
-                return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
-            }
-            catch (IOException again) when (again.HResult == SharingViolation)
-            {
-                throw new DataFolderLockedException(folder);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not lock the data folder '{folder}' ({e.Message}); a second copy of the game on it would not be stopped.");
-                return new DataFolderLock(null);
-            }
-        }
+        return new DataFolderLock(fd);
     }
 
     public void Dispose()
     {
-        stream?.Dispose();
-        stream = null;
+        if (fd >= 0)
+            Syscall.close(fd);
+        fd = -1;
     }
 }

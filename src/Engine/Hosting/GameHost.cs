@@ -32,12 +32,23 @@ public abstract class GameHost : IDisposable
             Log.Warning($"Could not create the data folder '{folder}': {e.Message} Nothing is kept this run.");
         }
         dataFolderLock = DataFolderLock.Acquire(folder);
-        Application.PersistentDataPath = folder;
-        if (options.LogToFile)
-            Log.OpenFile(System.IO.Path.Combine(folder, LogFileName));
-        if (options.Seed is int seed)
-            UniformRandom.Seed(seed);
-        Scheduler = FrameTaskScheduler.Install();
+        try
+        {
+            Application.PersistentDataPath = folder;
+            if (options.LogToFile)
+                Log.OpenFile(System.IO.Path.Combine(folder, LogFileName));
+            if (options.Seed is int seed)
+                UniformRandom.Seed(seed);
+            Scheduler = FrameTaskScheduler.Install();
+        }
+        catch
+        {
+            // A host that failed to start holds nothing.
+            Log.CloseFile();
+            dataFolderLock.Dispose();
+            RemoveOwnFolder();
+            throw;
+        }
         Loop.UiEvents = new UI.EventSystemStage();
         Loop.CameraBrain = new CameraBrainStage();
         Loop.Simulation = Physics.PhysicsWorld.Simulation;
