@@ -330,7 +330,9 @@ public sealed partial class GameDataSystem : SystemBase
     {
         if (keyIsTemporary)
         {
-            Log.Error($"The device id could not be kept in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.");
+            string message = $"The device id could not be kept in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.";
+            Log.Error(message);
+            ErrorOverlay.Show(message);
             persistenceData = new PersistenceData();
             saveFileLocked = true;
             return;
