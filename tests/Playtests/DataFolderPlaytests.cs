@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CrashCourse.Engine.Core;
-using CrashCourse.Game;
 using CrashCourse.Engine.Hosting;
+using CrashCourse.Game;
 using Xunit;
 
 namespace CrashCourse.Playtests;

@@ -5,7 +5,8 @@ namespace CrashCourse.Engine.Core;
 
 /// <summary>
 /// The game's log: every line goes to standard error and, once <see cref="OpenFile"/> ran, to a log file in the
-/// data folder. Listeners (tests, the on-screen overlay) see every line. Thread-safe, though the game logs from
+/// data folder. A log file that cannot be opened or written (a folder under its name, a full disk) is dropped with
+/// one warning, and the game goes on with standard error. Listeners (tests, the on-screen overlay) see every line. Thread-safe, though the game logs from
 /// the main thread only.
 /// </summary>
 public static class Log

@@ -8,7 +8,9 @@ namespace CrashCourse.Engine.Hosting;
 /// <summary>
 /// Owns the frame loop. A subclass supplies the clock, input and pixels; the game never asks which host it runs
 /// in. A clean stop (limit reached, window closed, SIGINT/SIGTERM, <see cref="RequestStop"/>) disables and
-/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0.
+/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0. A host holds its
+/// data folder locked from construction to disposal; a second host on the same folder throws
+/// <see cref="DataFolderLockedException"/>.
 /// </summary>
 public abstract class GameHost : IDisposable
 {
