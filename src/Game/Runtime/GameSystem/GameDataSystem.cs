@@ -330,7 +330,7 @@ public sealed partial class GameDataSystem : SystemBase
     {
         if (keyIsTemporary)
         {
-            string message = $"The device id could not be kept in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.";
+            string message = $"Progress is not kept this run: the device id could not be stored in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.";
             Log.Error(message);
             ErrorOverlay.Show(message);
             persistenceData = new PersistenceData();
