@@ -116,8 +116,16 @@ public static class AtomicFile
         }
         foreach (string leftover in leftovers)
         {
-            if (RegularFile.Kind(leftover) == RegularFile.EntryKind.Regular)
-                TryDelete(leftover);
+            try
+            {
+                if (RegularFile.Kind(leftover) != RegularFile.EntryKind.Regular)
+                    continue;
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            TryDelete(leftover);
         }
     }
 

@@ -170,10 +170,10 @@ internal sealed class SaveFile
         DateTime now = UtcNow();
         string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string badPath = FilePath + BadFileMarker + stamp;
-        for (int n = 1; RegularFile.Kind(badPath) != RegularFile.EntryKind.Missing; n++)
-            badPath = FilePath + BadFileMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
+            for (int n = 1; RegularFile.Kind(badPath) != RegularFile.EntryKind.Missing; n++)
+                badPath = FilePath + BadFileMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             MoveEntry(FilePath, badPath);
             StampKeptAside(badPath, now);
         }
@@ -239,9 +239,15 @@ internal sealed class SaveFile
         var older = new List<(string Path, DateTime Time)>();
         foreach (string badFile in badFiles)
         {
-            if (Path.GetFullPath(badFile) == kept || RegularFile.Kind(badFile) != RegularFile.EntryKind.Regular)
-                continue;
-            older.Add((badFile, File.GetLastWriteTimeUtc(badFile)));
+            try
+            {
+                if (Path.GetFullPath(badFile) != kept && RegularFile.Kind(badFile) == RegularFile.EntryKind.Regular)
+                    older.Add((badFile, File.GetLastWriteTimeUtc(badFile)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not look at the kept-aside save file '{badFile}': {e.Message}");
+            }
         }
         older.Sort((a, b) => b.Time != a.Time ? b.Time.CompareTo(a.Time) : string.CompareOrdinal(b.Path, a.Path));
         for (int i = BadFileKeepCount - 1; i < older.Count; i++)
