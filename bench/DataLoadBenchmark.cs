@@ -8,7 +8,8 @@ namespace CrashCourse.Benchmarks;
 
 /// <summary>
 /// Start-up data: reads and parses every shipped balance table through the asset database, and loads a filled,
-/// scrambled save from the data folder. Target: under 5 ms and 1 MB.
+/// scrambled save from the data folder. Target: under 5 ms and 1 MB. Also the save written at a milestone (a claim,
+/// a purchase), which reuses its buffers: the flush to the disk dominates, the allocations stay small.
 /// </summary>
 [MemoryDiagnoser]
 public class DataLoadBenchmark
@@ -18,6 +19,7 @@ public class DataLoadBenchmark
 
     private HeadlessHost host = null!;
     private string dataDir = null!;
+    private GameDataSystem data = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,7 +28,7 @@ public class DataLoadBenchmark
         dataDir = Path.Combine(Path.GetTempPath(), "crashcourse-bench-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(new HostOptions { DataDir = dataDir, LogToFile = false });
         LoadTables();
-        var data = new GameDataSystem();
+        data = new GameDataSystem();
         data.LoadData();
         data.IncreaseCoin(12345);
         for (int i = 0; i < 30; i++)
@@ -47,6 +49,9 @@ public class DataLoadBenchmark
         LoadTables();
         new GameDataSystem().LoadData();
     }
+
+    [Benchmark]
+    public void MilestoneSave() => data.SaveDataImmediate();
 
     private static void LoadTables()
     {

@@ -39,6 +39,11 @@ try
         GameBoot.StartGame();
     return host.Run();
 }
+catch (DataFolderLockedException e)
+{
+    Console.Error.WriteLine($"crash-course: {e.Message}");
+    return 2;
+}
 catch (Exception e) when (e is InvalidDataException or AssetLoadException or ObjectFileException)
 {
     // A bad input or scene file: the message names the file, entry and field.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CrashCourse.Engine.Core;
 using Xunit;
 
 namespace CrashCourse.Playtests;
@@ -120,6 +121,8 @@ public sealed class ProgramTests : IDisposable
         foreach (string arg in args)
             info.ArgumentList.Add(arg);
         info.Environment.Remove("DISPLAY");
+        // A run without --data-dir must not reach the player's own folder either.
+        info.Environment["XDG_DATA_HOME"] = Application.TemporaryDataRoot;
         return Process.Start(info) ?? throw new InvalidOperationException("Could not start the program.");
     }
 

@@ -13,6 +13,8 @@ public static class Application
 #endif
 
     private static RuntimePlatform? simulatedPlatform;
+    private static string? temporaryDataRoot;
+    private static string? guardedDataPath;
 
     static Application()
     {
@@ -50,6 +52,32 @@ public static class Application
     /// <summary>The per-user data folder (save and log); set by the host from --data-dir or the XDG folder.</summary>
     public static string PersistentDataPath { get; internal set; } = DefaultDataPath();
 
+    /// <summary>Where hosts given no data folder make their own, once <see cref="UseTemporaryDataFolders"/> ran; none otherwise.</summary>
+    public static string? TemporaryDataRoot => temporaryDataRoot;
+
+    /// <summary>
+    /// Test seam, for a whole test process: from now on the data folder outside a host is a folder under
+    /// <paramref name="root"/>, every host given no data folder gets a new one there (removed when it is disposed),
+    /// and a host on the per-user folder (<see cref="DefaultDataPath"/> as it is now) is refused, so no test ever
+    /// reads or writes the player's own save, log or records.
+    /// </summary>
+    public static void UseTemporaryDataFolders(string root)
+    {
+        guardedDataPath = System.IO.Path.GetFullPath(DefaultDataPath());
+        temporaryDataRoot = System.IO.Path.GetFullPath(root);
+        PersistentDataPath = OutsideHostDataPath();
+    }
+
+    /// <summary>Whether <paramref name="folder"/> is (or lies in) the per-user data folder that tests must not touch.</summary>
+    public static bool IsGuardedDataFolder(string folder)
+    {
+        if (guardedDataPath is null)
+            return false;
+        string full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));
+        return full == guardedDataPath
+            || full.StartsWith(guardedDataPath + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
     public static event Action<bool>? FocusChanged;
 
@@ -79,12 +107,15 @@ public static class Application
         SceneManager.BroadcastFocus(hasFocus);
     }
 
+    private static string OutsideHostDataPath() =>
+        temporaryDataRoot is null ? DefaultDataPath() : System.IO.Path.Combine(temporaryDataRoot, "outside-host");
+
     private static void Reset()
     {
         IsPlaying = false;
         IsFocused = true;
         FocusChanged = null;
-        PersistentDataPath = DefaultDataPath();
+        PersistentDataPath = OutsideHostDataPath();
         simulatedPlatform = null;
         IsDevelopmentBuild = BuiltForDevelopment;
     }

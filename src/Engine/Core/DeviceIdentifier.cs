@@ -66,7 +66,7 @@ public static class DeviceIdentifier
         bool replace = false;
         try
         {
-            if (File.Exists(path))
+            if (RegularFile.Kind(path) != RegularFile.EntryKind.Missing)
             {
                 if (TryRead(path, out string? stored))
                     return (stored, true);
@@ -101,9 +101,9 @@ public static class DeviceIdentifier
     private static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? id)
     {
         id = null;
-        if (new FileInfo(path).Length > MaxStoredLength + 2)
+        if (RegularFile.TryRead(path, MaxStoredLength + 2, out byte[] bytes, out _) != RegularFile.ReadStatus.Read)
             return false;
-        string text = File.ReadAllText(path).Trim();
+        string text = System.Text.Encoding.UTF8.GetString(bytes).Trim();
         if (text.Length == 0 || text.Length > MaxStoredLength)
             return false;
         foreach (char c in text)

@@ -8,10 +8,14 @@ namespace CrashCourse.Engine.Hosting;
 /// <summary>
 /// Owns the frame loop. A subclass supplies the clock, input and pixels; the game never asks which host it runs
 /// in. A clean stop (limit reached, window closed, SIGINT/SIGTERM, <see cref="RequestStop"/>) disables and
-/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0.
+/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0. A host holds its
+/// data folder locked from construction to disposal; a second host on the same folder throws
+/// <see cref="DataFolderLockedException"/>.
 /// </summary>
 public abstract class GameHost : IDisposable
 {
+    private readonly DataFolderLock dataFolderLock;
+    private readonly string? ownFolder;
     private volatile string? stopReason;
     private bool shutDown;
     private bool disposed;
@@ -20,19 +24,41 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Screen.Set(options.Width, options.Height);
-        Application.PersistentDataPath = string.IsNullOrEmpty(options.DataDir)
-            ? Application.DefaultDataPath()
-            : System.IO.Path.GetFullPath(options.DataDir);
-        if (options.LogToFile)
-            Log.OpenFile(System.IO.Path.Combine(Application.PersistentDataPath, "log.txt"));
-        if (options.Seed is int seed)
-            UniformRandom.Seed(seed);
-        Scheduler = FrameTaskScheduler.Install();
+        string folder = ResolveDataFolder(options.DataDir, out ownFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not create the data folder '{folder}': {e.Message} Nothing is kept this run.");
+        }
+        dataFolderLock = DataFolderLock.Acquire(folder);
+        try
+        {
+            Application.PersistentDataPath = folder;
+            if (options.LogToFile)
+                Log.OpenFile(System.IO.Path.Combine(folder, LogFileName));
+            if (options.Seed is int seed)
+                UniformRandom.Seed(seed);
+            Scheduler = FrameTaskScheduler.Install();
+        }
+        catch
+        {
+            // A host that failed to start holds nothing.
+            Log.CloseFile();
+            dataFolderLock.Dispose();
+            RemoveOwnFolder();
+            throw;
+        }
         Loop.UiEvents = new UI.EventSystemStage();
         Loop.CameraBrain = new CameraBrainStage();
         Loop.Simulation = Physics.PhysicsWorld.Simulation;
         Application.IsPlaying = true;
     }
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "log.txt";
 
     public HostOptions Options { get; }
 
@@ -128,6 +154,8 @@ public abstract class GameHost : IDisposable
         {
             Scheduler.Uninstall();
             Log.CloseFile();
+            dataFolderLock.Dispose();
+            RemoveOwnFolder();
             StaticResets.ResetAll();
         }
         GC.SuppressFinalize(this);
@@ -158,6 +186,43 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Raises a focus change for the whole game (Application.FocusChanged and the behaviours' focus hook).</summary>
     protected static void SetFocus(bool hasFocus) => Application.SetFocus(hasFocus);
+
+    // The folder given, else the per-user one; under test, a new temporary folder, and never the player's own.
+    private static string ResolveDataFolder(string? dataDir, out string? ownFolder)
+    {
+        ownFolder = null;
+        string folder;
+        if (!string.IsNullOrEmpty(dataDir))
+        {
+            folder = System.IO.Path.GetFullPath(dataDir);
+        }
+        else if (Application.TemporaryDataRoot is string root)
+        {
+            folder = System.IO.Path.Combine(root, "host-" + Guid.NewGuid().ToString("N"));
+            ownFolder = folder;
+        }
+        else
+        {
+            folder = Application.DefaultDataPath();
+        }
+        if (Application.IsGuardedDataFolder(folder))
+            throw new InvalidOperationException($"A test host would run on the player's own data folder '{folder}'; give it a temporary folder.");
+        return folder;
+    }
+
+    private void RemoveOwnFolder()
+    {
+        if (ownFolder is null)
+            return;
+        try
+        {
+            Directory.Delete(ownFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the temporary data folder '{ownFolder}': {e.Message}");
+        }
+    }
 
     private PosixSignalRegistration? RegisterStopSignal(PosixSignal signal)
     {

@@ -7,12 +7,16 @@ namespace CrashCourse.Services;
 
 /// <summary>
 /// One JSON object per line, appended to a file under the data folder's "analytics" folder. The folder is looked up
-/// at every line, so a changed data folder takes effect at once. A failed write is logged once and never thrown.
-/// Main thread only.
+/// at every line, so a changed data folder takes effect at once. A file that reached <see cref="MaxFileBytes"/> is
+/// moved to "NAME.1.jsonl" (replacing the one before), so two files at most are kept. A failed write is logged once
+/// and never thrown. Main thread only.
 /// </summary>
 internal sealed class JsonLineFile
 {
     public const string FolderName = "analytics";
+
+    /// <summary>The size at which a file is rotated (1 MiB).</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private static readonly JsonWriterOptions writerOptions = new()
     {
@@ -25,6 +29,10 @@ internal sealed class JsonLineFile
     private readonly Utf8JsonWriter writer;
     private bool failureLogged;
 
+    // The size of the file last written, so a line costs no look at the disk; none after a change of folder.
+    private string? sizedPath;
+    private long size;
+
     public JsonLineFile(string fileName)
     {
         this.fileName = fileName;
@@ -33,6 +41,10 @@ internal sealed class JsonLineFile
 
     /// <summary>Where the lines go now: &lt;data folder&gt;/analytics/&lt;file&gt;.</summary>
     public string FilePath => Path.Combine(Application.PersistentDataPath, FolderName, fileName);
+
+    /// <summary>Where a full file goes: "ads.jsonl" → "ads.1.jsonl".</summary>
+    public static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     /// <summary>"set" or "empty": how keys and tokens are recorded, never in the clear.</summary>
     public static string Presence(string? secret) => string.IsNullOrEmpty(secret) ? "empty" : "set";
@@ -53,10 +65,22 @@ internal sealed class JsonLineFile
             writer.WriteEndObject();
             writer.Flush();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (sizedPath != path)
+            {
+                var info = new FileInfo(path);
+                size = info.Exists ? info.Length : 0;
+                sizedPath = path;
+            }
+            if (size > 0 && size + buffer.WrittenCount + 1 > MaxFileBytes)
+            {
+                File.Move(path, RotatedPath(path), overwrite: true);
+                size = 0;
+            }
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(buffer.WrittenSpan);
             stream.WriteByte((byte)'\n');
             stream.Flush();
+            size = stream.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

@@ -67,14 +67,14 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(text[10..], onDisk[10..]);
         Assert.Equal(SaveLoadStatus.Loaded, file.Load(out GameDataSystem.PersistenceData read));
         Assert.Equal(PersistenceDataWriter.Write(filled), PersistenceDataWriter.Write(read));
-        Assert.Equal([host.SavePath], Directory.GetFiles(host.Folder));
+        Assert.Equal([host.SavePath], Directory.GetFileSystemEntries(host.Folder));
     }
 
     public static TheoryData<string, Func<string, byte[]>> UnreadableFiles => new()
     {
-        { "another device's key", text => Scrambled(text, "fedcba9876543210") },
         { "a truncated file", text => Scrambled(text, SaveTestHost.Key)[..200] },
-        { "a plain file", text => Encoding.UTF8.GetBytes(text) },
+        { "a truncated file under another key", text => Scrambled(text, "fedcba9876543210")[..200] },
+        { "another key over text that is not the record", _ => Scrambled("{\n  \"totalGameTime\": \"x\"}", "fedcba9876543210") },
         { "an empty file", _ => [] },
         { "five bytes", _ => [1, 2, 3, 4, 5] },
         { "the text null", _ => Scrambled("null", SaveTestHost.Key) },
@@ -141,15 +141,15 @@ public sealed class SaveFileTests : IDisposable
         first.IncreaseCoin(250);
         first.SaveDataImmediate();
         string saved = File.ReadAllText(host.SavePath);
-        // The temporary file cannot be created: the write stops before the rename.
-        Directory.CreateDirectory(host.SavePath + AtomicFile.TemporarySuffix);
+        // The disk fails before anything is renamed.
+        AtomicFile.InjectedFault = _ => new IOException("No space left on device");
 
         first.IncreaseCoin(1000);
         first.SaveDataImmediate();
 
         Assert.Equal(saved, File.ReadAllText(host.SavePath));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("save.config", StringComparison.Ordinal));
-        Directory.Delete(host.SavePath + AtomicFile.TemporarySuffix);
+        AtomicFile.InjectedFault = null;
         GameDataSystem second = host.NewSystem();
         second.OnAdd();
         Assert.Equal(250, second.CoinCount);

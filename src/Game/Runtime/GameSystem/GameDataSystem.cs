@@ -1,4 +1,5 @@
 using System.Text;
+using CrashCourse.Engine.Hosting;
 using CrashCourse.Framework;
 
 namespace CrashCourse.Game;
@@ -30,6 +31,9 @@ public sealed partial class GameDataSystem : SystemBase
     // Set when the file on disk could not be read: this run must not write over it.
     private bool saveFileLocked;
     private bool saveFileLockedLogged;
+
+    // Set after a failed save was reported (log and screen), until a save succeeds again.
+    private bool saveFailureReported;
 
     /// <summary>
     /// Takes the device identifier as the scramble key and the save path in the data folder. Every build scrambles
@@ -255,7 +259,8 @@ public sealed partial class GameDataSystem : SystemBase
     public override void OnAdd()
     {
         LoadData();
-        persistenceData.gameLaunchTimes += 1;
+        if (persistenceData.gameLaunchTimes < uint.MaxValue)
+            persistenceData.gameLaunchTimes += 1;
         double now = CommonUtility.UtcNow;
         if (persistenceData.gameLaunchTimes == 1)
             persistenceData.firstLaunchGameUtcTimestamp = now;
@@ -283,7 +288,8 @@ public sealed partial class GameDataSystem : SystemBase
         if (updateTotalPlayTimeTimer >= 1f)
         {
             updateTotalPlayTimeTimer -= 1f;
-            persistenceData.totalGameTime += 1;
+            if (persistenceData.totalGameTime < uint.MaxValue)
+                persistenceData.totalGameTime += 1;
         }
         autoSaveTimer -= deltaTime;
         if (autoSaveTimer <= 0f)
@@ -324,7 +330,9 @@ public sealed partial class GameDataSystem : SystemBase
     {
         if (keyIsTemporary)
         {
-            Log.Error($"The device id could not be kept in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.");
+            string message = $"Progress is not kept this run: the device id could not be stored in the data folder, so the save file '{saveFilePath}' is neither read nor written this run.";
+            Log.Error(message);
+            ErrorOverlay.Show(message);
             persistenceData = new PersistenceData();
             saveFileLocked = true;
             return;
@@ -333,6 +341,60 @@ public sealed partial class GameDataSystem : SystemBase
         persistenceData = data;
         saveFileLocked = status == SaveLoadStatus.ReadFailed;
         saveFileLockedLogged = false;
+        if (status is SaveLoadStatus.Loaded or SaveLoadStatus.Rekeyed)
+            RepairCounts();
+    }
+
+    /// <summary>
+    /// Puts the map levels of a loaded save back on courses the game has, once the level table is loaded
+    /// (<paramref name="rowCount"/> rows): <c>unlockedMaxMapLevel</c> into 1 … rows + 1 (one past the last row is
+    /// what a finish on the last course stores), and <c>currentMapLevel</c> onto the nearest course with a row, at most
+    /// max(1, unlocked) unless level select is on, for which <paramref name="courseLoads"/> says yes (the nearest
+    /// lower one first). Each repair is logged with the field and both values.
+    /// </summary>
+    public void RepairMapLevels(int rowCount, Func<int, bool> courseLoads)
+    {
+        ArgumentNullException.ThrowIfNull(courseLoads);
+        if (rowCount < 1)
+            return;
+        int unlocked = Math.Clamp(persistenceData.unlockedMaxMapLevel, 1, rowCount + 1);
+        RepairField(nameof(persistenceData.unlockedMaxMapLevel), ref persistenceData.unlockedMaxMapLevel, unlocked);
+        int highest = DebugSettings.IsLevelSelectEnabled ? rowCount : Math.Min(rowCount, Math.Max(1, unlocked));
+        int wanted = Math.Clamp(persistenceData.currentMapLevel, 1, highest);
+        int level = wanted;
+        while (level > 1 && !courseLoads(level))
+            level--;
+        if (!courseLoads(level))
+        {
+            for (int up = wanted + 1; up <= highest; up++)
+            {
+                if (courseLoads(up))
+                {
+                    level = up;
+                    break;
+                }
+            }
+        }
+        RepairField(nameof(persistenceData.currentMapLevel), ref persistenceData.currentMapLevel, level);
+    }
+
+    // The ranges every save keeps: coins and sheep coins never below 0, and a history maximum never below the count.
+    private void RepairCounts()
+    {
+        RepairField(nameof(persistenceData.coin), ref persistenceData.coin, Math.Max(0, persistenceData.coin));
+        RepairField(nameof(persistenceData.sumCoin), ref persistenceData.sumCoin, Math.Max(0, persistenceData.sumCoin));
+        RepairField(nameof(persistenceData.sheepCoin), ref persistenceData.sheepCoin, Math.Max(0, persistenceData.sheepCoin));
+        RepairField(nameof(persistenceData.sheepCoinMaxCountInHistory), ref persistenceData.sheepCoinMaxCountInHistory,
+            Math.Max(persistenceData.sheepCoinMaxCountInHistory, persistenceData.sheepCoin));
+    }
+
+    private void RepairField(string field, ref int value, int repaired)
+    {
+        if (value == repaired)
+            return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "The save file '{0}' holds {1} = {2}, which the game cannot use; it is set to {3}.", saveFilePath, field, value, repaired));
+        value = repaired;
     }
 
     /// <summary>Writes the whole record now (atomically). A failure is logged and the old file stays.</summary>
@@ -353,7 +415,19 @@ public sealed partial class GameDataSystem : SystemBase
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"Saving '{saveFilePath}'");
+            // Reported once (log and screen) until a save succeeds again; the game plays on with its progress in memory.
+            if (saveFailureReported)
+                return;
+            saveFailureReported = true;
+            string message = $"Progress could not be saved to '{saveFilePath}': {e.Message} The game goes on; it tries again at the next save.";
+            Log.Error(message);
+            ErrorOverlay.Show(message);
+            return;
+        }
+        if (saveFailureReported)
+        {
+            saveFailureReported = false;
+            Log.Info($"Progress is saved to '{saveFilePath}' again.");
         }
     }
 
@@ -406,6 +480,7 @@ public sealed partial class GameDataSystem : SystemBase
         persistenceData.unlockedCarIds.Add(id);
         persistenceData.lastCarUnlockedUtcTime = CommonUtility.UtcNow;
         Fire(OnNewCarUnlockedEventArgs.Create(id));
+        SaveDataImmediate();
     }
 
     public bool IsPanoramaCameraPlayed(int levelId) => persistenceData.panoramaCameraPlayedLevelIds.Contains(levelId);

@@ -93,6 +93,7 @@ public sealed partial class Merge
         Transform partTransform = part.Transform;
         partTransform.Position = slot.RootTransform.Position;
         slot.Fill(part);
+        data.SaveDataImmediate();
         part.GameObject.SetActive(true);
         FireRefresh(false);
         partTransform.LocalScale = new Vector3(0.5f, 0.5f, 0.25f);

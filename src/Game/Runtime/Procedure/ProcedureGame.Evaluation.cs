@@ -60,7 +60,10 @@ public sealed partial class ProcedureGame
         int currentMapId = data.CurrentMapLevel;
         bool unlockNewMap = reachEnd && currentMapId >= data.UnlockedMaxMapLevel;
         if (unlockNewMap)
+        {
             data.UnlockedMaxMapLevel += 1;
+            data.SaveDataImmediate();
+        }
 
         await FrameTask.DelayRealtime(EvaluationOpenDelaySeconds);
 

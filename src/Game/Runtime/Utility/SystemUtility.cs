@@ -94,6 +94,22 @@ public static class SystemUtility
             data.LevelTableName = name;
         }
         await LoadTable(name, LevelTable.Parse);
+        data.RepairMapLevels(LevelTable.values?.Length ?? 0, CourseCanLoad);
+    }
+
+    /// <summary>Whether map level <paramref name="level"/> has a level table row whose scene file is there.</summary>
+    public static bool CourseCanLoad(int level)
+    {
+        if (!LevelTable.valueDic.TryGetValue(level, out LevelTable.Value? row) || string.IsNullOrEmpty(row.Scene))
+            return false;
+        try
+        {
+            return AssetDatabase.Exists(AssetPathUtility.GetSceneAssetPath(row.Scene));
+        }
+        catch (AssetPathException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Loads "Table/" + <paramref name="name"/> + ".bytes" into the part purchase order table, replacing the previous one.</summary>

@@ -39,6 +39,9 @@ internal class FormTestHost : IDisposable
 
     public GameDataSystem Data { get; }
 
+    /// <summary>The plain save file of <see cref="Data"/>.</summary>
+    public string SavePath => Path.Combine(folder, "save.config");
+
     public Camera Camera { get; }
 
     public LogCapture Log { get; }

@@ -54,6 +54,9 @@ public sealed class MainFormTests : IDisposable
         Assert.Equal(4, Level(property));
         Assert.Equal(10, host.Data.EngineLevel + host.Data.BoostLevel + host.Data.BonusLevel);
         Assert.True(host.Data.PropertyUpgradeGuided);
+        // The upgrade and its charge are on disk at once.
+        GameDataSystem.PersistenceData saved = PersistenceDataReader.Read(File.ReadAllText(host.SavePath));
+        Assert.Equal((0, 10), (saved.coin, saved.engineLevel + saved.boostLevel + saved.bonusLevel));
         Assert.Equal(("LEVEL 4", PropertyUpgradePanel.GetUpgradePrice(4).ToString(CultureInfo.InvariantCulture)), (panel.LevelText.Content, panel.UpgradePriceText.Content));
         Assert.False(panel.IsPressing);
         Assert.Equal(1f, panel.IconTransform.Transform.LocalScale.X, 4);

@@ -5,8 +5,16 @@ internal static class PersistenceDataWriter
 {
     public static string Write(GameDataSystem.PersistenceData data)
     {
-        ArgumentNullException.ThrowIfNull(data);
         var json = new SaveJsonEmitter();
+        Write(data, json);
+        return json.ToString();
+    }
+
+    /// <summary>Writes the record's text into <paramref name="json"/>, which is reset first.</summary>
+    public static void Write(GameDataSystem.PersistenceData data, SaveJsonEmitter json)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        json.Reset();
         json.BeginObject();
         json.Name(nameof(data.totalGameTime)).Value(data.totalGameTime);
         json.Name(nameof(data.gameLaunchTimes)).Value(data.gameLaunchTimes);
@@ -50,7 +58,6 @@ internal static class PersistenceDataWriter
         json.Name(nameof(data.secondGuide)).Value(data.secondGuide);
         json.Name(nameof(data.levelTable)).Value(data.levelTable);
         json.EndObject();
-        return json.ToString();
     }
 
     private static void WriteInts(SaveJsonEmitter json, IEnumerable<int>? values)

@@ -14,6 +14,35 @@ internal sealed class SaveJsonEmitter
     private bool afterName;
     private string? lastName;
 
+    /// <summary>Empties the text for the next document; the emitter's buffer is kept, so a reused emitter stays light.</summary>
+    public void Reset()
+    {
+        text.Clear();
+        counts.Clear();
+        afterName = false;
+        lastName = null;
+    }
+
+    /// <summary>The text as UTF-8 into <paramref name="buffer"/> (grown when too small); returns the byte count.</summary>
+    public int EncodeTo(Encoding encoding, ref byte[] buffer)
+    {
+        if (counts.Count != 0)
+            throw new InvalidOperationException("The save text has an open object or array.");
+        Encoder encoder = encoding.GetEncoder();
+        int total = 0;
+        foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
+            total += encoder.GetByteCount(chunk.Span, flush: false);
+        total += encoder.GetByteCount(ReadOnlySpan<char>.Empty, flush: true);
+        if (buffer.Length < total)
+            buffer = new byte[Math.Max(total, buffer.Length * 2)];
+        encoder.Reset();
+        int written = 0;
+        foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
+            written += encoder.GetBytes(chunk.Span, buffer.AsSpan(written), flush: false);
+        written += encoder.GetBytes(ReadOnlySpan<char>.Empty, buffer.AsSpan(written), flush: true);
+        return written;
+    }
+
     public SaveJsonEmitter BeginObject() => Open('{');
 
     public SaveJsonEmitter EndObject() => Close('}');
@@ -35,14 +64,14 @@ internal sealed class SaveJsonEmitter
     public SaveJsonEmitter Value(int value)
     {
         Prefix();
-        text.Append(value.ToString(CultureInfo.InvariantCulture));
+        text.Append(CultureInfo.InvariantCulture, $"{value}");
         return this;
     }
 
     public SaveJsonEmitter Value(uint value)
     {
         Prefix();
-        text.Append(value.ToString(CultureInfo.InvariantCulture));
+        text.Append(CultureInfo.InvariantCulture, $"{value}");
         return this;
     }
 

@@ -9,6 +9,9 @@ internal enum SaveLoadStatus
     /// <summary>The file was read into the record.</summary>
     Loaded,
 
+    /// <summary>The file was scrambled with another key but its plain part is the record: loaded, and written back with this key.</summary>
+    Rekeyed,
+
     /// <summary>The file's contents were unreadable: it was renamed aside and a fresh record is used.</summary>
     KeptAside,
 

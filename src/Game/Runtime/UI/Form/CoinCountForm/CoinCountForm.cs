@@ -94,7 +94,10 @@ public sealed class CoinCountForm : UIFormLogic
                 if (data is null)
                     Log.Warning($"CoinCountForm: GameDataSystem is not registered; the {coinCount} coins of the burst are not credited.");
                 else
+                {
                     data.IncreaseCoin(coinCount);
+                    data.SaveDataImmediate();
+                }
                 onComplete?.Invoke();
             },
             null);

@@ -147,6 +147,7 @@ public sealed partial class EvaluationForm : UIFormLogic
         }
         Log.Warning($"EvaluationForm: the coin counter is not open; {coinCount} coins are credited without a burst.");
         GameDataSystem.Get()?.IncreaseCoin(coinCount);
+        GameDataSystem.Get()?.SaveDataImmediate();
         onComplete?.Invoke();
     }
 
@@ -372,6 +373,7 @@ public sealed partial class EvaluationForm : UIFormLogic
         OpenParameter? parameter = openParameter;
         int total = parameter?.TotalCoinCanGain ?? 0;
         GameDataSystem.Get()?.IncreaseCoin(total);
+        GameDataSystem.Get()?.SaveDataImmediate();
         UIUtility.CloseForm(FormType.EvaluationForm);
         parameter?.onEvaluationComplete?.Invoke(true, false, total);
     }

@@ -349,6 +349,7 @@ public sealed partial class PropertyUpgradePanel : StaticUIElement
             default:
                 throw new ArgumentOutOfRangeException(nameof(playerProperty), playerProperty, $"Upgrade panel '{GameObject.Path}': not an upgradeable property.");
         }
+        data.SaveDataImmediate();
         ReportEventSystem.Get()?.ReportLevelUp((int)playerProperty + 1, method);
         PlayLevelUpText();
         VibrationSystem.Get()?.StrongVibrate();
