@@ -13,6 +13,7 @@ public static class SpriteSheet
         .. InGameSprites.All,
         .. EvaluationSprites.All,
         .. MergeFormSprites.All,
+        .. ChoiceFormSprites.All,
         .. PartSprites.All,
     ];
 }

@@ -31,17 +31,6 @@ public sealed class ChangeCarPanel : StaticUIElement
     [NonSerialized]
     private EventHandler<GameEventArgs>? onNewCarUnlocked;
 
-    static ChangeCarPanel()
-    {
-        StaticResets.Register(nameof(ChangeCarPanel), () => OpenChooseCarForm = LogMissingChooseCarForm);
-    }
-
-    /// <summary>
-    /// What a change-car press does. The car choice form is not in the game yet, so it only says so; the forms
-    /// work puts <c>UIUtility.OpenForm(FormType.ChooseCarForm)</c> here.
-    /// </summary>
-    internal static Action OpenChooseCarForm { get; set; } = LogMissingChooseCarForm;
-
     /// <summary>
     /// The next car waiting to unlock and its remaining seconds, from the car-unlock system; none while nothing waits.
     /// </summary>
@@ -116,7 +105,7 @@ public sealed class ChangeCarPanel : StaticUIElement
     {
     }
 
-    private void OnChangeCarClicked() => OpenChooseCarForm();
+    private void OnChangeCarClicked() => UIUtility.OpenForm(FormType.ChooseCarForm);
 
     private void ResendPointerDown(BaseEventData data) => ExecuteEvents.Execute(changeCarButton1!.GameObject, data, ExecuteEvents.PointerDownHandler);
 
@@ -149,9 +138,6 @@ public sealed class ChangeCarPanel : StaticUIElement
             yield return second;
         }
     }
-
-    private static void LogMissingChooseCarForm() =>
-        Log.Info("ChangeCarPanel: ChooseCarForm is not in the game yet, so the change-car button opens nothing.");
 
     private static (int CarId, double RemainingSeconds)? NoCarWaiting()
     {
