@@ -104,6 +104,7 @@ public sealed class FormGallery : Behaviour
         int type = formTypes[shown];
         UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
         caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count + 1}");
+        GalleryCarForms.BeforeOpen(type);
         UIUtility.OpenForm(type, Prepare, OpenUserData(type));
     }
 
@@ -188,7 +189,7 @@ public sealed class FormGallery : Behaviour
     /// A throw-away save on course 2 with coins for two of the three upgrades and for a part, made once with the
     /// shipped upgrade prices, part prices and first level table.
     /// </summary>
-    private static void EnsureSave()
+    internal static void EnsureSave()
     {
         if (GameDataSystem.Get() is not null)
             return;
