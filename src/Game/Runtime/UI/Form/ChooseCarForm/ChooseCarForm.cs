@@ -150,7 +150,11 @@ public sealed class ChooseCarForm : UIFormLogic
         return identifier.CarId;
     }
 
-    private static void ShowMediationDebugger() => ServiceRegistry.AdMediation.ShowMediationDebugger();
+    private static void ShowMediationDebugger()
+    {
+        Log.Info("show mediation debugger");
+        ServiceRegistry.AdMediation.ShowMediationDebugger();
+    }
 
     private T Require<T>(T? field, string name)
         where T : class => AssetFieldGuard.Require(this, field, name);
