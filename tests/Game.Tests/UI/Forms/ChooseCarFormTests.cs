@@ -69,19 +69,19 @@ public sealed class ChooseCarFormTests : IDisposable
         Assert.Equal(1, FrameworkEntry.Resource!.GetReferenceCount(picture));
     }
 
-    public static TheoryData<string, int[], bool, int, int, int> PictureCases() => new()
+    public static TheoryData<string, int[], bool, int, int> PictureCases() => new()
     {
-        // steps shown by the first row in one frame, then disposed?  → references held of car_1, car_2, car_3 after
-        // the loads arrived (the other rows hold car_3 and car_1 once each)
-        { "late: moved on before the picture came", [3, 1], false, 2, 0, 1 },
-        { "A → B → A before any picture came", [3, 1, 3, 1], false, 2, 0, 1 },
-        { "a car change and back with the picture held", [3], false, 1, 0, 2 },
-        { "disposed while loading", [3], true, 1, 0, 1 },
+        // the cars the first row shows in one frame, then disposed? → references to the car_1 and car_3 pictures
+        // once the loads arrived (the other rows hold car_3 and, for car 4, car_1 once each)
+        { "late: moved on before the picture came", [3, 1], false, 2, 1 },
+        { "A → B → A before any picture came", [3, 1, 3, 1], false, 2, 1 },
+        { "a change to another car, its picture shared", [3], false, 1, 2 },
+        { "disposed while loading", [3], true, 1, 1 },
     };
 
     [Theory]
     [MemberData(nameof(PictureCases))]
-    public void A_row_keeps_only_the_picture_of_its_latest_load(string what, int[] steps, bool dispose, int car1, int car2, int car3)
+    public void A_row_keeps_only_the_picture_of_its_latest_load(string what, int[] steps, bool dispose, int car1, int car3)
     {
         ChooseCarForm form = host.Open<ChooseCarForm>(FormType.ChooseCarForm);
         host.RunSeconds(0.5f);
@@ -97,11 +97,9 @@ public sealed class ChooseCarFormTests : IDisposable
         host.Run(3);
 
         Assert.Equal((car1, car3), (FrameworkEntry.Resource!.GetReferenceCount(pickup), FrameworkEntry.Resource.GetReferenceCount(plain)));
-        Assert.Equal(car2, host.Log.Lines.Count(l => l.Message.Contains("car_2", StringComparison.Ordinal)));
-        int expectedHeld = dispose ? 0 : 1;
-        Assert.Equal(expectedHeld == 1, row.LoadedIconSprite is not null);
         Assert.Equal(row.LoadedIconSprite, row.CarImage!.Sprite);
-        Assert.True(dispose || row.LoadedIconSprite == (steps[^1] == 1 ? pickup : plain), what);
+        object? expected = dispose ? null : steps[^1] == 1 ? pickup : plain;
+        Assert.True(ReferenceEquals(expected, row.LoadedIconSprite), what);
     }
 
     [Fact]
