@@ -138,6 +138,26 @@ public sealed class ChooseCarFormTests : IDisposable
         Assert.Equal(message, Assert.Throws<GameLogicException>(rows.GetItem).Message);
     }
 
+    [Theory]
+    [InlineData("car list")]
+    [InlineData("course list")]
+    public void The_close_button_closes_the_list_and_a_tap_beside_the_window_does_not(string list)
+    {
+        host.UseLevel(2);
+        int formType = list == "car list" ? FormType.ChooseCarForm : FormType.ChooseLevelForm;
+        UIFormLogic form = host.Open<UIFormLogic>(formType);
+        host.RunSeconds(ChooseCarForm.WindowPopDuration);
+        Button close = form is ChooseCarForm cars ? cars.CloseButton! : ((ChooseLevelForm)form).CloseButton!;
+
+        host.Tap(new Vector2(20f, 20f));
+        host.Run(2);
+        Assert.True(UIUtility.IsFormOpened(formType));
+
+        host.Tap(host.ScreenPoint(close));
+        host.Run(2);
+        Assert.False(UIUtility.IsFormOpenedOrOpening(formType));
+    }
+
     [Fact]
     public void Two_quick_taps_on_the_hidden_corner_open_the_ad_debugger()
     {
