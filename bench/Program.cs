@@ -10,6 +10,9 @@ if (args.Length > 0 && args[0] == "run")
 // "garage [runs]" measures course 2's garage: the steady frame, a drag, a board merge and the buys.
 if (args.Length > 0 && args[0] == "garage")
     return GarageBenchmark.Run(args);
+// "carlist [runs]" times the car list's first open and its pooled re-opens over course 2's ready screen.
+if (args.Length > 0 && args[0] == "carlist")
+    return CarListBenchmark.Run(args);
 // "realtime [round trips] [passes]" times echoes through the local room server and the message bus.
 if (args.Length > 0 && args[0] == "realtime")
     return RealtimeRoundTripBenchmark.Run(args);

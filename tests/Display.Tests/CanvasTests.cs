@@ -276,6 +276,21 @@ public sealed class CanvasTests
                 Add(luckyBox.DrawOnceButton?.TargetGraphic);
                 Add(luckyBox.Boxes[4].bgImage);
                 break;
+            case ChooseCarForm cars:
+                foreach (CarPanel row in Shown<CarPanel>(cars))
+                {
+                    Add(row.CarImage);
+                    Add(row.GoButton?.TargetGraphic);
+                }
+                break;
+            case ChooseLevelForm courses:
+                foreach (LevelPanel row in Shown<LevelPanel>(courses))
+                {
+                    // The card of the row (a course picture's centre can be as light as the gallery's sky).
+                    Add(row.GameObject.GetComponent<Image>());
+                    Add(row.GoButton is { GameObject.ActiveSelf: true } go ? go.TargetGraphic : null);
+                }
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {
@@ -286,6 +301,14 @@ public sealed class CanvasTests
         }
         Assert.True(rects.Count > 0, $"no main elements of {form.GetType().Name} to check");
         return rects;
+    }
+
+    private static List<T> Shown<T>(UIFormLogic form)
+        where T : class
+    {
+        var rows = new List<T>();
+        form.GameObject.GetComponentsInChildren(rows);
+        return rows;
     }
 
     /// <summary>Builds the UI camera and the canvas; true when the game's gray material was there to use.</summary>

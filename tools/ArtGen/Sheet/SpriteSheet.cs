@@ -14,6 +14,7 @@ public static class SpriteSheet
         .. EvaluationSprites.All,
         .. MergeFormSprites.All,
         .. RewardFormSprites.All,
+        .. ChoiceFormSprites.All,
         .. PartSprites.All,
     ];
 }

@@ -203,7 +203,7 @@ public sealed class MainFormTests : IDisposable
     [InlineData("button", 0f, 0f)]
     [InlineData("label", 0f, -74f)]
     [InlineData("area", -110f, -110f)]
-    public void The_change_car_buttons_and_their_touch_area_reach_the_missing_car_choice_form(string where, float dx, float dy)
+    public void The_change_car_buttons_and_their_touch_area_open_the_car_list(string where, float dx, float dy)
     {
         host.UseLevel(2);
         MainForm form = host.OpenMainForm();
@@ -211,8 +211,9 @@ public sealed class MainFormTests : IDisposable
         Component anchor = where == "button" ? panel.ChangeCarButton1! : panel;
 
         host.Tap(host.ScreenPoint(anchor, new Vector2(dx, dy)));
+        host.Run(2);
 
-        Assert.Single(host.Log.Lines, l => l.Message.Contains("ChooseCarForm is not in the game yet", StringComparison.Ordinal));
+        Assert.True(UIUtility.IsFormOpened(FormType.ChooseCarForm));
     }
 
     private static float Angle(Quaternion rotation) => 2f * MathF.Asin(Math.Clamp(rotation.Z, -1f, 1f)) * 180f / MathF.PI;

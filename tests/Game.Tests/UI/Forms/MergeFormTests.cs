@@ -185,8 +185,6 @@ public sealed class MergeFormTests : IDisposable
     {
         if (levelSelect)
             DebugSwitch.EnableLevelSelect();
-        int opened = 0;
-        MergeForm.ChooseLevelFormOpener = () => opened++;
 
         MergeForm form = host.OpenMergeForm();
 
@@ -194,17 +192,20 @@ public sealed class MergeFormTests : IDisposable
         Assert.Equal(levelSelect, form.changeLevelButton!.GameObject.ActiveInHierarchy);
         if (levelSelect)
             host.Tap(host.ScreenPoint(form.changeLevelButton));
-        Assert.Equal(levelSelect ? 1 : 0, opened);
+        host.Run(2);
+        Assert.Equal(levelSelect, UIUtility.IsFormOpened(FormType.ChooseLevelForm));
     }
 
     [Fact]
-    public void Without_its_form_the_course_button_says_so_in_the_log()
+    public void The_course_button_opens_the_course_list_over_the_garage_form()
     {
         MergeForm form = host.OpenMergeForm();
 
         form.OpenChooseLevelForm();
+        host.RunUntil(() => UIUtility.IsFormOpened(FormType.ChooseLevelForm), maxFrames: 10);
 
-        Assert.Contains(host.Log.Lines, l => l.Message.Contains("ChooseLevelForm is not in the game yet", StringComparison.Ordinal));
+        ChooseLevelForm list = UIUtility.GetForm<ChooseLevelForm>(FormType.ChooseLevelForm)!;
+        Assert.True(list.SortingOrder > form.SortingOrder, $"the course list ({list.SortingOrder}) is not above the garage form ({form.SortingOrder})");
     }
 
     [Fact]

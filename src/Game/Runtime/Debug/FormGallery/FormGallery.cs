@@ -104,6 +104,7 @@ public sealed class FormGallery : Behaviour
         int type = formTypes[shown];
         UIConfig.GetUIAssetInfo(type, out UIConfig.UIAssetInfo info);
         caption!.Content = string.Create(CultureInfo.InvariantCulture, $"{info.assetName}  {shown + 1}/{formTypes.Count + 1}");
+        GalleryCarForms.BeforeOpen(type);
         UIUtility.OpenForm(type, Prepare, OpenUserData(type));
     }
 

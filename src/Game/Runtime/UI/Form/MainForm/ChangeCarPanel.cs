@@ -31,17 +31,6 @@ public sealed class ChangeCarPanel : StaticUIElement
     [NonSerialized]
     private EventHandler<GameEventArgs>? onNewCarUnlocked;
 
-    static ChangeCarPanel()
-    {
-        StaticResets.Register(nameof(ChangeCarPanel), () => OpenChooseCarForm = LogMissingChooseCarForm);
-    }
-
-    /// <summary>
-    /// What a change-car press does. The car choice form is not in the game yet, so it only says so; the forms
-    /// work puts <c>UIUtility.OpenForm(FormType.ChooseCarForm)</c> here.
-    /// </summary>
-    internal static Action OpenChooseCarForm { get; set; } = LogMissingChooseCarForm;
-
     public Button? ChangeCarButton1 => changeCarButton1;
 
     public GameObject? ChangeCarBigPanelRootGameObject => changeCarBigPanelRootGameObject;
@@ -113,7 +102,7 @@ public sealed class ChangeCarPanel : StaticUIElement
     {
     }
 
-    private void OnChangeCarClicked() => OpenChooseCarForm();
+    private void OnChangeCarClicked() => UIUtility.OpenForm(FormType.ChooseCarForm);
 
     private void ResendPointerDown(BaseEventData data) => ExecuteEvents.Execute(changeCarButton1!.GameObject, data, ExecuteEvents.PointerDownHandler);
 
@@ -146,7 +135,4 @@ public sealed class ChangeCarPanel : StaticUIElement
             yield return second;
         }
     }
-
-    private static void LogMissingChooseCarForm() =>
-        Log.Info("ChangeCarPanel: ChooseCarForm is not in the game yet, so the change-car button opens nothing.");
 }

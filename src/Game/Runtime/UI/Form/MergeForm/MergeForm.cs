@@ -56,17 +56,6 @@ public sealed class MergeForm : UIFormLogic
     [NonSerialized]
     private Action? openChooseLevelForm;
 
-    static MergeForm()
-    {
-        StaticResets.Register(nameof(MergeForm), () => ChooseLevelFormOpener = LogMissingChooseLevelForm);
-    }
-
-    /// <summary>
-    /// What the debug course button does. The course choice form is not in the game yet, so it only says so; the
-    /// forms work puts <c>UIUtility.OpenForm(FormType.ChooseLevelForm)</c> here.
-    /// </summary>
-    internal static Action ChooseLevelFormOpener { get; set; } = LogMissingChooseLevelForm;
-
     public MergeButtonPanel? ButtonPanel => buttonPanel;
 
     public MergeTextPanel? TextPanel => textPanel;
@@ -83,7 +72,7 @@ public sealed class MergeForm : UIFormLogic
     public void ShowText(string text) => RequireTextPanel().ShowText(text);
 
     /// <summary>Opens the course choice form (debug only).</summary>
-    public void OpenChooseLevelForm() => ChooseLevelFormOpener();
+    public void OpenChooseLevelForm() => UIUtility.OpenForm(FormType.ChooseLevelForm);
 
     /// <summary>
     /// Slides the left-top, top and bottom panels (and the teaching panel along the bottom panel's points) from
@@ -348,9 +337,6 @@ public sealed class MergeForm : UIFormLogic
 
     private static Tweener<Vector2> AnchoredMove(RectTransform rect, Vector2 to, float duration) =>
         Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, duration).SetTarget(rect.Transform);
-
-    private static void LogMissingChooseLevelForm() =>
-        Log.Info("MergeForm: ChooseLevelForm is not in the game yet, so the course button opens nothing.");
 
     private MergeButtonPanel RequireButtonPanel() => Require(buttonPanel, nameof(buttonPanel));
 
