@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using CrashCourse.Engine.Core;
 
@@ -91,8 +92,8 @@ internal sealed class ObjectFileChecker
             string label = Label(entry, i);
             if (entry.Id.Length > 0)
             {
-                if (entry.Id[0] == '#' || entry.Id.Contains('/'))
-                    Error(file, label, "id", "an id may not start with '#' or contain '/'");
+                if (entry.Id[0] == '#' || entry.Id.Contains('/') || entry.Id.Contains(ObjectReference.PathSeparator))
+                    Error(file, label, "id", $"an id may not start with '#' or contain '/' or '{ObjectReference.PathSeparator}'");
                 else if (!info.Ids.TryAdd(entry.Id, entry))
                     Error(file, label, "id", $"the id '{entry.Id}' is already used by an earlier object");
             }
@@ -193,11 +194,15 @@ internal sealed class ObjectFileChecker
     private void CheckOverride(CheckedFile info, CheckedFile template, OverrideEntry change, string label, string at, CheckResolver resolver)
     {
         ObjectFile file = info.File;
-        if (!template.Ids.TryGetValue(change.Object, out ObjectEntry? target))
+        if (!template.TryFind(change.Object, out CheckedFile? holder, out ObjectEntry? target, out string findError))
         {
-            Error(file, label, at + ".object", $"the template '{template.File.Path}' has no object '{change.Object}'");
+            Error(file, label, at + ".object", change.Object.Contains(ObjectReference.PathSeparator)
+                ? $"the template '{template.File.Path}': {findError}"
+                : $"the template '{template.File.Path}' has no object '{change.Object}'");
             return;
         }
+        if (holder is null)
+            return;
         if (change.Component is null)
         {
             if (!ObjectMembers.TryCheck(change.Field, change.Value, out string memberError))
@@ -210,7 +215,7 @@ internal sealed class ObjectFileChecker
             Error(file, label, at + ".component", typeError);
             return;
         }
-        if (HasComponent(template, target, type) == false)
+        if (HasComponent(holder, target, type) == false)
         {
             Error(file, label, at + ".component", $"the object '{change.Object}' of '{template.File.Path}' has no {type.Name}");
             return;
@@ -286,6 +291,43 @@ internal sealed class ObjectFileChecker
 
         public Dictionary<ObjectEntry, CheckedFile?> Templates { get; } = new(ReferenceEqualityComparer.Instance);
 
+        /// <summary>
+        /// The entry an id path names and the file that holds it ("train.wagon3": "wagon3" inside the template
+        /// instanced as "train"). Found with no holder when a template on the way could not be read (reported there).
+        /// </summary>
+        public bool TryFind(string idPath, out CheckedFile? holder, [NotNullWhen(true)] out ObjectEntry? target, out string error)
+        {
+            holder = this;
+            target = null;
+            error = "";
+            string[] steps = ObjectReference.Steps(idPath);
+            for (int i = 0; i < steps.Length; i++)
+            {
+                if (!holder.Ids.TryGetValue(steps[i], out ObjectEntry? entry))
+                {
+                    error = ReferenceEquals(holder, this)
+                        ? $"no object with id '{idPath}' in this file"
+                        : $"no object with id '{steps[i]}' in '{holder.File.Path}' (from '{idPath}')";
+                    return false;
+                }
+                target = entry;
+                if (i == steps.Length - 1)
+                    return true;
+                if (entry.Template is null)
+                {
+                    error = $"'{steps[i]}' in '{idPath}' is not a template instance";
+                    return false;
+                }
+                if (!holder.Templates.TryGetValue(entry, out CheckedFile? inner) || inner is null)
+                {
+                    holder = null;
+                    return true;
+                }
+                holder = inner;
+            }
+            return false;
+        }
+
         public ObjectEntry? Root
         {
             get
@@ -316,14 +358,11 @@ internal sealed class ObjectFileChecker
             value = null;
             if (!ObjectReference.TryParse(reference, out string id, out string? typeName, out error))
                 return false;
-            if (!info.Ids.TryGetValue(id, out ObjectEntry? target))
-            {
-                error = $"no object with id '{id}' in this file";
+            if (!info.TryFind(id, out CheckedFile? holder, out ObjectEntry? target, out error))
                 return false;
-            }
             if (!ObjectReference.TryTargetType(reference, typeName, fieldType, out Type? type, out error))
                 return false;
-            if (type is not null && HasComponent(info, target, type) == false)
+            if (type is not null && holder is not null && HasComponent(holder, target, type) == false)
             {
                 error = $"the object '{id}' has no {type.Name}";
                 return false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Rendering;
@@ -142,6 +143,7 @@ internal sealed class ObjectInstancer
             root.Transform.LocalScale = scale;
         if (entry.Overrides.Count > 0)
             overrides.Add((inner, entry, owner));
+        owner.Instances.TryAdd(entry.Id, inner);
         return root;
     }
 
@@ -173,9 +175,11 @@ internal sealed class ObjectInstancer
     private void ApplyOverride(FileInstance template, ObjectEntry entry, OverrideEntry change, string at, FileInstance owner, BindContext context)
     {
         string file = owner.Asset.Path;
-        if (!template.Ids.TryGetValue(change.Object, out GameObject? target))
+        if (!template.TryFind(change.Object, out GameObject? target, out string findError))
         {
-            errors.Add(new ObjectFileError(file, entry.Id, at + ".object", $"the template '{template.Asset.Path}' has no object '{change.Object}'"));
+            errors.Add(new ObjectFileError(file, entry.Id, at + ".object", change.Object.Contains(ObjectReference.PathSeparator)
+                ? $"the template '{template.Asset.Path}': {findError}"
+                : $"the template '{template.Asset.Path}' has no object '{change.Object}'"));
             return;
         }
         if (change.Component is null)
@@ -220,7 +224,38 @@ internal sealed class ObjectInstancer
 
         public Dictionary<string, GameObject> Ids { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>The built template instances of this file, by the id of their entry.</summary>
+        public Dictionary<string, FileInstance> Instances { get; } = new(StringComparer.Ordinal);
+
         public GameObject? Root { get; set; }
+
+        /// <summary>The object an id path names ("train.wagon3": "wagon3" inside the instance "train").</summary>
+        public bool TryFind(string idPath, [NotNullWhen(true)] out GameObject? target, out string error)
+        {
+            target = null;
+            error = "";
+            string[] steps = ObjectReference.Steps(idPath);
+            FileInstance file = this;
+            for (int i = 0; i < steps.Length - 1; i++)
+            {
+                if (!file.Instances.TryGetValue(steps[i], out FileInstance? inner))
+                {
+                    error = file.Ids.ContainsKey(steps[i])
+                        ? $"'{steps[i]}' in '{idPath}' is not a template instance"
+                        : $"no object with id '{steps[i]}' in '{file.Asset.Path}'";
+                    return false;
+                }
+                file = inner;
+            }
+            if (!file.Ids.TryGetValue(steps[^1], out target))
+            {
+                error = ReferenceEquals(file, this)
+                    ? $"no object with id '{idPath}' in this file"
+                    : $"no object with id '{steps[^1]}' in '{file.Asset.Path}' (from '{idPath}')";
+                return false;
+            }
+            return true;
+        }
     }
 
     private sealed class BuildResolver : IReferenceResolver
@@ -237,11 +272,8 @@ internal sealed class ObjectInstancer
             value = null;
             if (!ObjectReference.TryParse(reference, out string id, out string? typeName, out error))
                 return false;
-            if (!instance.Ids.TryGetValue(id, out GameObject? target))
-            {
-                error = $"no object with id '{id}' in this file";
+            if (!instance.TryFind(id, out GameObject? target, out error))
                 return false;
-            }
             if (!ObjectReference.TryTargetType(reference, typeName, fieldType, out Type? type, out error))
                 return false;
             value = type is null ? target : target.GetComponent(type);

@@ -54,6 +54,15 @@ public sealed class ObjectFileErrorTests
         { """{"id": "a", "template": "Entity/Wheel.prefab.json", "overrides": [{"object": "wheel", "component": "WheelProbe", "field": "radius", "value": "big"}]}""", "a", "overrides[0] WheelProbe.radius", "expected a number" },
         { """{"id": "a", "template": "Entity/Wheel.prefab.json", "overrides": [{"object": "wheel", "component": "WheelProbe", "field": "owner", "value": "#ghost"}]}""", "a", "overrides[0] WheelProbe.owner", "no object with id 'ghost'" },
         { """{"id": "a", "overrides": [{"object": "wheel", "field": "name", "value": "x"}]}""", "a", "overrides", "only a template instance" },
+        { """{"id": "a.b"}""", "a.b", "id", "may not start with '#' or contain '/' or '.'" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheel": "#w..wheel"}}]}""", "a", "FieldProbe.wheel", "is not a reference" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheel": "#w.rim"}}]}, {"id": "w", "template": "Entity/Wheel.prefab.json"}""", "a", "FieldProbe.wheel", "no object with id 'rim' in 'Entity/Wheel.prefab.json' (from 'w.rim')" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheel": "#a.wheel"}}]}""", "a", "FieldProbe.wheel", "'a' in 'a.wheel' is not a template instance" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheelProbe": "#w.wheel/FieldProbe"}}]}, {"id": "w", "template": "Entity/Wheel.prefab.json"}""", "a", "FieldProbe.wheelProbe", "does not fit" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"self": "#w.wheel/AwakeProbe"}}]}, {"id": "w", "template": "Entity/Wheel.prefab.json"}""", "a", "FieldProbe.self", "holds a GameObject" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheel": "#w.hub.rim"}}]}, {"id": "w", "template": "Entity/Hub.prefab.json"}""", "a", "FieldProbe.wheel", "'hub' in 'w.hub.rim' is not a template instance" },
+        { """{"id": "a", "components": [{"type": "FieldProbe", "fields": {"wheelProbe": "#w.hub"}}]}, {"id": "w", "template": "Entity/Hub.prefab.json"}""", "a", "FieldProbe.wheelProbe", "the object 'w.hub' has no WheelProbe" },
+        { """{"id": "a", "template": "Entity/Hub.prefab.json", "overrides": [{"object": "tyre.rim", "field": "name", "value": "x"}]}""", "a", "overrides[0].object", "no object with id 'rim' in 'Entity/Wheel.prefab.json' (from 'tyre.rim')" },
     };
 
     [Theory]
@@ -102,7 +111,7 @@ public sealed class ObjectFileErrorTests
 
         AssetValidationReport report = AssetValidator.Validate(root.Directory);
 
-        Assert.Equal(8, report.FilesChecked);
+        Assert.Equal(9, report.FilesChecked);
         Assert.Equal(
         [
             "Entity/Broken.prefab.json: not valid JSON",
@@ -136,6 +145,7 @@ public sealed class ObjectFileErrorTests
     {
         var root = new TempAssetRoot();
         root.Write("Entity/Wheel.prefab.json", """{"objects": [{"id": "wheel", "components": [{"type": "WheelProbe"}]}]}""");
+        root.Write("Entity/Hub.prefab.json", """{"objects": [{"id": "hub"}, {"id": "tyre", "parent": "hub", "template": "Entity/Wheel.prefab.json"}]}""");
         root.Write("Entity/Loop.prefab.json", """{"objects": [{"id": "loop", "template": "Entity/Loop.prefab.json"}]}""");
         root.Write("Setting/OtherProbeSetting.asset", "{}");
         root.Write("Table/Data.bytes", "data");

@@ -76,6 +76,46 @@ public sealed class ObjectInstancingTests
     }
 
     [Fact]
+    public void Id_paths_reach_objects_inside_instances_and_instances_nested_in_them()
+    {
+        using var root = new TempAssetRoot();
+        root.Write("Entity/Car.prefab.json", CarTemplate);
+        root.Write("Entity/Truck.prefab.json", """
+            {"objects": [
+              {"id": "truck"},
+              {"id": "front", "parent": "truck", "template": "Entity/Car.prefab.json"},
+              {"id": "back", "parent": "truck", "template": "Entity/Car.prefab.json", "position": [0, 0, -6]}
+            ]}
+            """);
+        root.Write("Scene/Yard.scene.json", """
+            {"objects": [
+              {"id": "crane", "components": [{"type": "AwakeProbe", "fields": {"value": 1, "wheel": "#lorry.back.wheel/WheelProbe"}}]},
+              {"id": "lorry", "template": "Entity/Truck.prefab.json",
+               "overrides": [
+                 {"object": "back.wheel", "component": "WheelProbe", "field": "radius", "value": 1.25},
+                 {"object": "front.spare", "field": "active", "value": true},
+                 {"object": "front.wheel", "component": "WheelProbe", "field": "owner", "value": "#crane"}
+               ]}
+            ]}
+            """);
+        Scene scene = SceneManager.CreateScene("Yard");
+
+        AssetDatabase.Load<SceneAsset>("Scene/Yard.scene.json").InstantiateInto(scene);
+
+        var roots = new List<GameObject>();
+        scene.GetRootGameObjects(roots);
+        Transform front = roots[1].Transform.GetChild(0), back = roots[1].Transform.GetChild(1);
+        WheelProbe backWheel = back.GetChild(0).GetComponent<WheelProbe>()!;
+        Assert.Same(backWheel, roots[0].GetComponent<AwakeProbe>()!.wheel);
+        Assert.Equal(1.25f, backWheel.radius);
+        Assert.Equal(0.75f, front.GetChild(0).GetComponent<WheelProbe>()!.radius);
+        Assert.Same(roots[0], front.GetChild(0).GetComponent<WheelProbe>()!.owner);
+        Assert.True(front.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(back.GetChild(1).GameObject.ActiveSelf);
+        Assert.Empty(AssetValidator.Validate(root.Directory).Errors);
+    }
+
+    [Fact]
     public void A_build_that_fails_leaves_nothing_behind_and_names_the_field()
     {
         using var root = new TempAssetRoot();
