@@ -292,7 +292,7 @@ internal sealed class ObjectFileChecker
         public Dictionary<ObjectEntry, CheckedFile?> Templates { get; } = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>
-        /// The entry an id path names and the file that holds it ("train.wagon3": "wagon3" inside the template
+        /// The entry an id path names and the file that holds it ("train:wagon3": "wagon3" inside the template
         /// instanced as "train"). Found with no holder when a template on the way could not be read (reported there).
         /// </summary>
         public bool TryFind(string idPath, out CheckedFile? holder, [NotNullWhen(true)] out ObjectEntry? target, out string error)

@@ -229,7 +229,7 @@ internal sealed class ObjectInstancer
 
         public GameObject? Root { get; set; }
 
-        /// <summary>The object an id path names ("train.wagon3": "wagon3" inside the instance "train").</summary>
+        /// <summary>The object an id path names ("train:wagon3": "wagon3" inside the instance "train").</summary>
         public bool TryFind(string idPath, [NotNullWhen(true)] out GameObject? target, out string error)
         {
             target = null;

@@ -4,13 +4,13 @@ namespace CrashCourse.Engine.Assets;
 
 /// <summary>
 /// "#id" (the object, or its Transform, or its component of the field's type) and "#id/Type" (that component). The id
-/// may be a path into template instances: "#train.wagon3" is the object "wagon3" of the template instanced as
+/// may be a path into template instances: "#train:wagon3" is the object "wagon3" of the template instanced as
 /// "train" (each step but the last names a template instance), so a scene can list what its instances hold.
 /// </summary>
 internal static class ObjectReference
 {
     /// <summary>Separates the steps of an id path; ids themselves may not contain it.</summary>
-    public const char PathSeparator = '.';
+    public const char PathSeparator = ':';
 
     public static bool TryParse(string text, out string id, out string? typeName, out string error)
     {
@@ -34,11 +34,11 @@ internal static class ObjectReference
         return true;
     }
 
-    /// <summary>The steps of an id path ("train.wagon3" → "train", "wagon3"); a plain id is one step.</summary>
+    /// <summary>The steps of an id path ("train:wagon3" → "train", "wagon3"); a plain id is one step.</summary>
     public static string[] Steps(string idPath) => idPath.Split(PathSeparator);
 
     private static bool HasEmptyStep(string idPath) =>
-        idPath[0] == PathSeparator || idPath[^1] == PathSeparator || idPath.Contains("..", StringComparison.Ordinal);
+        idPath[0] == PathSeparator || idPath[^1] == PathSeparator || idPath.Contains("::", StringComparison.Ordinal);
 
     /// <summary>The component type a reference asks for: its "/Type", else the field's type. None means the object itself.</summary>
     public static bool TryTargetType(string text, string? typeName, Type fieldType, out Type? target, out string error)

@@ -89,12 +89,12 @@ public sealed class ObjectInstancingTests
             """);
         root.Write("Scene/Yard.scene.json", """
             {"objects": [
-              {"id": "crane", "components": [{"type": "AwakeProbe", "fields": {"value": 1, "wheel": "#lorry.back.wheel/WheelProbe"}}]},
+              {"id": "crane", "components": [{"type": "AwakeProbe", "fields": {"value": 1, "wheel": "#lorry:back:wheel/WheelProbe"}}]},
               {"id": "lorry", "template": "Entity/Truck.prefab.json",
                "overrides": [
-                 {"object": "back.wheel", "component": "WheelProbe", "field": "radius", "value": 1.25},
-                 {"object": "front.spare", "field": "active", "value": true},
-                 {"object": "front.wheel", "component": "WheelProbe", "field": "owner", "value": "#crane"}
+                 {"object": "back:wheel", "component": "WheelProbe", "field": "radius", "value": 1.25},
+                 {"object": "front:spare", "field": "active", "value": true},
+                 {"object": "front:wheel", "component": "WheelProbe", "field": "owner", "value": "#crane"}
                ]}
             ]}
             """);
