@@ -34,6 +34,21 @@ internal sealed class BenchSession
         Stop();
     }
 
+    /// <summary>
+    /// Starts the data folder afresh: the first launch to course 1's ready screen, then <paramref name="change"/>
+    /// applied to the save data and a clean stop, so the next boot starts from the changed save.
+    /// </summary>
+    public void SeedSave(Action<GameDataSystem> change)
+    {
+        Log.WriteToStandardError = false;
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+        Boot();
+        RunUntil(GameStatus.Ready, 90 * FramesPerSecond);
+        change(GameDataSystem.Get()!);
+        Stop();
+    }
+
     public void BootToReady()
     {
         Boot();
@@ -56,6 +71,16 @@ internal sealed class BenchSession
         }
     }
 
+    public void RunUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames || ErrorOverlay.Lines.Count > 0)
+                throw new InvalidOperationException($"Not within {maxFrames} frames: {what} (state {Status}): {string.Join(" | ", ErrorOverlay.Lines)}");
+            Host.RunFrame();
+        }
+    }
+
     public void Stop()
     {
         host?.Shutdown();
@@ -63,7 +88,8 @@ internal sealed class BenchSession
         host = null;
     }
 
-    private void Boot()
+    /// <summary>Boots the launch scene and runs no frame.</summary>
+    public void Boot()
     {
         StaticResets.ResetAll();
         Status = GameStatus.Unknown;

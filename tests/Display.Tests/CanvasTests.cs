@@ -173,7 +173,9 @@ public sealed class CanvasTests
             Check("pink sheep", page.Sheep, c => c.R > 200 && c.G > 150 && c.B > 150);
             Check("light blue tap pad", page.TapArea, c => c.B > 220 && c.R > 150 && c.R < c.B);
             Check("pink gem", page.Uv2Image, c => c.R > 170 && c.R > c.G + 20 && c.B > c.G + 15);
-            Check("white list panel", page.ListPanel, c => c.R > 200 && c.G > 200 && c.B > 200);
+            // A coin of the burst can fly across any one point: one of the centre and the four inner corners must be white.
+            Check("white list panel", page.ListPanel, c => c.R > 200 && c.G > 200 && c.B > 200,
+                new(0.5f, 0.5f), new(0.04f, 0.04f), new(0.96f, 0.04f), new(0.04f, 0.96f), new(0.96f, 0.96f));
         }
 
         Assert.True(coinsInFlight > 0, "no coin in flight half a second into the page");

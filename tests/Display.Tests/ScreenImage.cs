@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using Rect = CrashCourse.Engine.Core.Rect;
 
 namespace CrashCourse.Display.Tests;
 
@@ -60,6 +62,38 @@ internal sealed class ScreenImage
             seen.Add((uint)(pixel.R << 24 | pixel.G << 16 | pixel.B << 8 | pixel.A));
         return seen.Count;
     }
+
+    /// <summary>Pixels matching in <paramref name="r"/> (screen pixels, origin bottom-left), clipped to the image.</summary>
+    public int Count(Rect r, Func<Color, bool> match)
+    {
+        int count = 0;
+        int x0 = Math.Max(0, (int)r.X), x1 = Math.Min(Width, (int)(r.X + r.Width));
+        int y0 = Math.Max(0, (int)r.Y), y1 = Math.Min(Height, (int)(r.Y + r.Height));
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (match(At(x, Height - 1 - y)))
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The distinct colours in <paramref name="r"/> (screen pixels, origin bottom-left).</summary>
+    public int Distinct(Rect r)
+    {
+        var seen = new HashSet<int>();
+        Count(r, c => seen.Add(c.R << 16 | c.G << 8 | c.B));
+        return seen.Count;
+    }
+
+    /// <summary>The pixel at a screen point (origin bottom-left), clamped to the image.</summary>
+    public Color AtScreen(Vector2 point) =>
+        At(Math.Clamp((int)point.X, 0, Width - 1), Math.Clamp(Height - 1 - (int)point.Y, 0, Height - 1));
+
+    /// <summary>A square of <paramref name="size"/> pixels round a screen point (origin bottom-left).</summary>
+    public static Rect Around(Vector3 point, float size) => new(point.X - size * 0.5f, point.Y - size * 0.5f, size, size);
 
     public static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 }

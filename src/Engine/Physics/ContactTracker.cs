@@ -6,8 +6,12 @@ namespace CrashCourse.Engine.Physics;
 /// <summary>
 /// Aggregates Jitter2 arbiters per (body, other collider) and raises enter/stay/exit after the step. Arbiters are
 /// recycled, so everything is copied out when read. A pair enters on its first real contact: a point within
-/// <see cref="TouchSlop"/> of touching at some point of the step (a swept contact that stopped the body just short
-/// counts; one still far away does not). Enter and exit carry fresh copies; stays reuse the pair's snapshot.
+/// <see cref="TouchSlop"/> of touching when the step ends (a swept contact that stopped the body just short counts;
+/// one still far away does not), or, with a moving (kinematic or dynamic) other body, a point the solver pushed on
+/// during one of the step's sub-steps: a hard strike by a moving body throws the pair apart, or its arbiter away,
+/// before the step ends, and such a pair enters and, when its arbiter is gone, exits in the same step. Static ground
+/// keeps the end-of-step test alone, as the courses were tuned with it. Enter and exit carry fresh copies; stays
+/// reuse the pair's snapshot.
 /// Only bodies with a <see cref="PhysicsBehaviour"/> on their object are tracked (nobody else would hear it).
 /// </summary>
 internal sealed class ContactTracker
@@ -39,6 +43,7 @@ internal sealed class ContactTracker
         {
             pair.Seen = false;
             pair.Alive = false;
+            pair.Struck = false;
             if (pair.Entered)
             {
                 pair.Impulse = Vector3.Zero;
@@ -78,7 +83,10 @@ internal sealed class ContactTracker
         SampleImpulses();
     }
 
-    /// <summary>After each sub-step: keep the strongest normal impulse.</summary>
+    /// <summary>
+    /// After each sub-step: keep the strongest normal impulse, and mark a pair with a moving other body that the solver
+    /// pushed on as struck, with its points as they were then (the step may throw the bodies apart before it ends).
+    /// </summary>
     public void SampleImpulses()
     {
         var bodies = PhysicsWorld.Bodies;
@@ -90,7 +98,7 @@ internal sealed class ContactTracker
                 continue;
             foreach (var arbiter in body.Contacts)
             {
-                if (!TryOther(self, arbiter, out var other, out _) || !pairs.TryGetValue((self, other), out var pair))
+                if (!TryOther(self, arbiter, out var other, out var otherBody) || !pairs.TryGetValue((self, other), out var pair))
                     continue;
                 ref var cd = ref arbiter.Handle.Data;
                 float sign = arbiter.Body2 == body ? 1f : -1f;
@@ -109,6 +117,12 @@ internal sealed class ContactTracker
                 {
                     pair.ImpulseSize = size;
                     pair.Impulse = sum;
+                }
+
+                if (size > 0f && otherBody is not null && !pair.Entered && !pair.Struck)
+                {
+                    pair.Struck = true;
+                    pair.StruckCount = ReadPoints(arbiter, body, cd.UsageMask & 15u, pair.StruckPoints, out _);
                 }
             }
         }
@@ -139,26 +153,13 @@ internal sealed class ContactTracker
                 ref var cd = ref arbiter.Handle.Data;
                 // The high bits keep the points solved in this step, including those the end-of-step update dropped.
                 uint solved = ((cd.UsageMask >> 4) | cd.UsageMask) & 15u;
-                int used = 0;
-                bool touching = false;
-                float sign = arbiter.Body2 == body ? 1f : -1f;
-                for (int c = 0; c < 4; c++)
-                {
-                    if ((solved & (1u << c)) == 0)
-                        continue;
-                    ref var contact = ref ContactAt(ref cd, c);
-                    Vector3 p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
-                    Vector3 p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
-                    Vector3 normal = contact.Normal.ToNumerics();
-                    if (Vector3.Dot(p1 - p2, normal) > -TouchSlop)
-                        touching = true;
-                    points[used++] = new ContactPoint(p1, normal * sign);
-                }
-
-                if (!(touching || pair.Entered))
+                int used = ReadPoints(arbiter, body, solved, points, out bool touching);
+                if (!(touching || pair.Struck || pair.Entered))
                     continue; // only speculative so far
                 pair.Seen = true;
-                var span = new ReadOnlySpan<ContactPoint>(points, 0, used);
+                var span = !touching && pair.Struck && pair.StruckCount > 0
+                    ? new ReadOnlySpan<ContactPoint>(pair.StruckPoints, 0, pair.StruckCount)
+                    : new ReadOnlySpan<ContactPoint>(points, 0, used);
                 if (!pair.Entered)
                 {
                     pair.Entered = true;
@@ -177,10 +178,18 @@ internal sealed class ContactTracker
 
         foreach (var entry in pairs)
         {
-            if (entry.Value.Alive)
+            Pair pair = entry.Value;
+            if (pair.Alive)
                 continue;
             gone.Add(entry.Key);
-            if (entry.Value.Entered)
+            // Struck and thrown clear within the step: the strike is still a contact that began and ended.
+            if (pair.Struck && !pair.Entered)
+            {
+                pair.Entered = true;
+                events.Add((0, entry.Key.Self, new Collision(entry.Key.Other, pair.RelativeVelocity, pair.Impulse,
+                    new ReadOnlySpan<ContactPoint>(pair.StruckPoints, 0, pair.StruckCount))));
+            }
+            if (pair.Entered)
                 events.Add((2, entry.Key.Self, new Collision(entry.Key.Other, Vector3.Zero, Vector3.Zero, default)));
         }
 
@@ -191,6 +200,29 @@ internal sealed class ContactTracker
     }
 
     private static Rigidbody? OwnerOf(RigidBody body) => body.Tag as Rigidbody;
+
+    // The pair's points in the mask as world points with normals pointing away from the other collider, and whether
+    // any of them is within TouchSlop of touching.
+    private static int ReadPoints(Arbiter arbiter, RigidBody body, uint mask, ContactPoint[] into, out bool touching)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        float sign = arbiter.Body2 == body ? 1f : -1f;
+        int used = 0;
+        touching = false;
+        for (int c = 0; c < 4; c++)
+        {
+            if ((mask & (1u << c)) == 0)
+                continue;
+            ref var contact = ref ContactAt(ref cd, c);
+            Vector3 p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
+            Vector3 p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
+            Vector3 normal = contact.Normal.ToNumerics();
+            if (Vector3.Dot(p1 - p2, normal) > -TouchSlop)
+                touching = true;
+            into[used++] = new ContactPoint(p1, normal * sign);
+        }
+        return used;
+    }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
     {
@@ -243,6 +275,9 @@ internal sealed class ContactTracker
         public bool Seen;
         public bool Alive;
         public bool Entered;
+        public bool Struck;
+        public int StruckCount;
+        public ContactPoint[] StruckPoints { get; } = new ContactPoint[4];
         public Vector3 RelativeVelocity;
         public Vector3 Impulse;
         public float ImpulseSize;

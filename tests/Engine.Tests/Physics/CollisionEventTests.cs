@@ -67,6 +67,34 @@ public sealed class CollisionEventTests
         Assert.True(hit.Impulse.Length() > 1000f, $"impulse {hit.Impulse}");
     }
 
+    // At 30 m/s the box still touches the wall when the step ends; at 90 m/s the contact that turns it back acts while
+    // it is short of the wall, and the step leaves it flying away: a hit all the same. The wall is a kinematic body, as a
+    // fast hazard that knocks the car aside within one step is.
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    public void A_bouncy_box_is_reported_hitting_a_kinematic_wall_also_when_it_turns_back_short_of_it_within_one_step(float speed)
+    {
+        using var host = new HeadlessHost();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 50f, 20f);
+        wall.AddComponent<Rigidbody>().IsKinematic = true;
+        var bouncy = new PhysicMaterial("Bouncy") { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(10f, 10f, 1f);
+        box.Material = bouncy;
+        var ball = PhysicsTestScene.Box("Box", new Vector3(0f, 50f, 0f), 1f, new Vector3(1f, 1f, 1f));
+        ball.UseGravity = false;
+        ball.GetComponent<BoxCollider>()!.Material = bouncy;
+        ball.Velocity = new Vector3(0f, 0f, speed);
+        var log = ball.GameObject.AddComponent<CollisionLog>();
+        for (int i = 0; i < 120 && ball.Velocity.Z > 0f; i++)
+            host.RunFrame();
+
+        Assert.True(ball.Velocity.Z < 0f, $"the box did not bounce (velocity {ball.Velocity})");
+        Assert.Contains(log.Enters, c => c.Collider.GameObject.Name == "Wall");
+    }
+
     private sealed class CollisionLog : PhysicsBehaviour
     {
         public List<string> Calls { get; } = new();

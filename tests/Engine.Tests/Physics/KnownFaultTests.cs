@@ -59,6 +59,49 @@ public sealed class KnownFaultTests
         Assert.True(box.Transform.Position.X > 0.5f, $"box at {box.Transform.Position.X}");
     }
 
+    // A bouncy body struck hard by a moving kinematic one is pushed and thrown clear inside one step: the pair's points
+    // are already apart (or gone) when the step ends. The solver's push still makes it a contact.
+    [Theory]
+    [InlineData(0f, 2f, 200f)]
+    [InlineData(0.35f, 2f, 200f)]
+    [InlineData(0.35f, 0.5f, 100f)]
+    public void A_body_struck_and_thrown_clear_within_one_step_gets_its_enter_and_exit(float bounciness, float phase, float degreesPerSecond)
+    {
+        using var host = new HeadlessHost();
+        PhysicsWorld.Gravity = Vector3.Zero;
+        var box = PhysicsTestScene.Box("Car", new Vector3(0f, 0f, 0f), 1000f, new Vector3(1.8f, 1.4f, 4.2f));
+        box.GameObject.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { Bounciness = bounciness, BounceCombine = PhysicMaterialCombine.Maximum };
+        box.DetectCollisionsContinuously = true;
+        box.Velocity = new Vector3(0f, 0f, 55f);
+        var log = box.GameObject.AddComponent<ContactLog>();
+        // A hammer head swung across the box's path on a spinning arm, meeting it after about half a second.
+        var arm = new GameObject("Arm");
+        arm.Transform.Position = new Vector3(0f, 9f, 30f + phase);
+        var armBody = arm.AddComponent<Rigidbody>();
+        armBody.IsKinematic = true;
+        var head = new GameObject("Head");
+        head.Transform.Parent = arm.Transform;
+        head.Transform.LocalPosition = new Vector3(0f, -9f, 0f);
+        head.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3.2f, 3f);
+        arm.Transform.Rotation = MathUtility.Euler(new Vector3(0f, 0f, -degreesPerSecond * 0.5f));
+        float speed = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            arm.Transform.Rotate(Vector3.UnitZ, degreesPerSecond / 60f);
+            Vector3 before = box.Velocity;
+            host.RunFrame();
+            speed = MathF.Max(speed, (box.Velocity - before).Length());
+        }
+
+        Assert.True(speed > 20f, $"the head never struck the box hard (largest change {speed} m/s)");
+        Collision enter = Assert.Single(log.Enters);
+        Assert.Equal("Head", enter.Collider.GameObject.Name);
+        Assert.True(enter.Impulse.Length() > 1000f, $"impulse {enter.Impulse}");
+        Assert.NotEqual(0, enter.ContactCount);
+        Assert.InRange(enter.RelativeVelocity.Z, -60f, -40f);
+        Assert.Equal(1, log.Exits);
+    }
+
     [Fact]
     public void A_box_spawned_a_little_above_the_ground_falls_asleep()
     {
@@ -108,6 +151,10 @@ public sealed class KnownFaultTests
     {
         public List<Collision> Enters { get; } = new();
 
+        public int Exits { get; private set; }
+
         protected override void OnCollisionEnter(Collision collision) => Enters.Add(collision);
+
+        protected override void OnCollisionExit(Collision collision) => Exits++;
     }
 }

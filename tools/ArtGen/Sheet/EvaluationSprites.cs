@@ -12,10 +12,10 @@ public static class EvaluationSprites
     [
         // Sunny meadow: the first course.
         new("map_01", "sunny green meadow with a red jump ramp", "#2E86EA", "#9ED8FF", "#8ED3B4", "#5BD15B", "#3FAE48", "#FFD23F", Feature.Trees, false),
-        new("map_02", "orange desert with mesas and cacti", "#FF8A4C", "#FFE1A8", "#D9824A", "#F2B45E", "#D9933F", "#FFF3A8", Feature.Cacti, false),
-        new("map_03", "snowy mountains with pines", "#6FB6FF", "#E4F4FF", "#B9D3EE", "#F4FAFF", "#C9DDF0", "#FFF6C8", Feature.Pines, false),
-        new("map_04", "autumn hills with orange trees", "#4E9BF0", "#FFD9A0", "#E3A45A", "#F08C3C", "#C8652E", "#FFD23F", Feature.AutumnTrees, false),
-        new("map_05", "tropical beach with palms by the sea", "#2FB6FF", "#B8F0FF", "#27C2D8", "#FFE39A", "#F2C46E", "#FFF3A8", Feature.Palms, false),
+        new("map_02", "farm valley with a red barn, a silo and hay bales", "#3E9BF2", "#BFE8FF", "#9CCB6A", "#8FD34F", "#5FA838", "#FFD23F", Feature.Farm, false),
+        new("map_03", "desert launch site with mesas, cacti and a rocket", "#FF8A4C", "#FFE1A8", "#D9824A", "#F2B45E", "#D9933F", "#FFF3A8", Feature.Launch, false),
+        new("map_04", "airfield with a control tower, a hangar and a jet overhead", "#3A8FEA", "#CFEFFF", "#9FB7CC", "#7FCB5E", "#4F9E45", "#FFE27A", Feature.Airfield, false),
+        new("map_05", "volcano quarry with a smoking volcano and glowing lava", "#5A2A4E", "#FF8A4C", "#4A3A48", "#5C4A52", "#3A2E38", "#FFB347", Feature.Volcano, false),
         new("map_06", "night city skyline under a moon", "#241A5C", "#7A4FC8", "#3A2E7A", "#4B3F96", "#2E2666", "#FFF3C8", Feature.Towers, true),
     ];
 
@@ -24,10 +24,10 @@ public static class EvaluationSprites
     private enum Feature
     {
         Trees,
-        Cacti,
-        Pines,
-        AutumnTrees,
-        Palms,
+        Farm,
+        Launch,
+        Airfield,
+        Volcano,
         Towers,
     }
 
@@ -101,21 +101,30 @@ public static class EvaluationSprites
         {
             c.SoftClipped(Sdf.Circle(312, 56, 36), inside, sun, 40, 0.5);
             c.FillClipped(Sdf.Circle(312, 56, 26), inside, Paints.Vertical(30, 82, sun.Lighten(0.4), sun));
-            Cloud(c, inside, 92, 52, 0.55);
-            Cloud(c, inside, 230, 92, 0.4);
+            if (t.Feature != Feature.Volcano)
+            {
+                Cloud(c, inside, 92, 52, 0.55);
+                Cloud(c, inside, 230, 92, 0.4);
+            }
         }
 
         Rgba far = Rgba.Hex(t.Far), near = Rgba.Hex(t.Near), nearDark = Rgba.Hex(t.NearDark);
-        if (t.Feature == Feature.Cacti)
+        if (t.Feature == Feature.Launch)
         {
             // Flat-topped mesas on the horizon.
             c.FillClipped(Sdf.Union(Sdf.Polygon(30, 160, 52, 100, 128, 100, 150, 160), Sdf.Polygon(240, 160, 256, 120, 318, 120, 336, 160)), inside,
                 Paints.Vertical(100, 160, far.Lighten(0.1), far.Darken(0.1)));
         }
-        else if (t.Feature == Feature.Pines)
+        else if (t.Feature == Feature.Volcano)
         {
-            c.FillClipped(Sdf.Polygon(-10, 170, 90, 70, 150, 120, 220, 50, 330, 150, 410, 100, 410, 180, -10, 180), inside, far);
-            c.FillClipped(Sdf.Union(Sdf.Polygon(72, 88, 90, 70, 108, 86, 98, 92, 90, 84, 80, 92), Sdf.Polygon(200, 70, 220, 50, 240, 70, 228, 76, 220, 68, 210, 76)), inside, Palette.White);
+            // The volcano with its glowing crater, lava runs and a plume of smoke.
+            Shape cone = Sdf.Polygon(60, 176, 170, 78, 206, 78, 330, 176);
+            c.FillClipped(cone, inside, Paints.Vertical(78, 176, far.Lighten(0.15), far.Darken(0.2)));
+            Rgba lava = Rgba.Hex("#FF6A1F");
+            c.SoftClipped(Sdf.Ellipse(188, 80, 22, 6), inside, Rgba.Hex("#FFD05A"), 14, 0.8);
+            c.FillClipped(Sdf.Union(Sdf.Capsule(182, 82, 150, 150, 3), Sdf.Capsule(196, 82, 232, 140, 2.6), Sdf.Capsule(188, 82, 190, 120, 2)), inside, lava);
+            for (int i = 0; i < 5; i++)
+                c.FillClipped(Sdf.Circle(180 + i * 14 + 6 * ArtMath.Sin(i), 60 - i * 12, 12 + i * 3), inside, Rgba.Hex("#6E6170"), 0.55);
         }
         else if (t.Feature == Feature.Towers)
         {
@@ -132,12 +141,10 @@ public static class EvaluationSprites
                 }
             }
         }
-        else if (t.Feature == Feature.Palms)
+        else if (t.Feature == Feature.Airfield)
         {
-            // The sea on the horizon with a light glitter.
-            c.FillClipped(Sdf.RoundRect(-10, 142, 410, 200, 0), inside, Paints.Vertical(142, 200, far.Lighten(0.2), far.Darken(0.1)));
-            for (int i = 0; i < 7; i++)
-                c.FillClipped(Sdf.Capsule(30 + i * 52, 152 + (i % 3) * 8, 48 + i * 52, 152 + (i % 3) * 8, 1.6), inside, Palette.White, 0.7);
+            c.FillClipped(Wave(156, 8, 0.02, 0.3), inside, Paints.Vertical(130, 190, far.Lighten(0.1), far));
+            Jet(c, inside, 150, 70);
         }
         else
         {
@@ -166,40 +173,52 @@ public static class EvaluationSprites
 
     private static void Features(Canvas c, Shape clip, Theme t, Shape hill)
     {
-        double[] xs = [34, 92, 356];
-        foreach (double x in xs)
+        if (t.Feature == Feature.Farm)
         {
+            // Ploughed stripes across the near field.
+            for (int i = 0; i < 4; i++)
+                c.FillClipped(Sdf.Capsule(-10, 200 + i * 12, 180, 186 + i * 11, 2.2), Sdf.Intersect(clip, hill), Rgba.Hex(t.NearDark), 0.55);
+        }
+        double[] xs = [34, 92, 356];
+        for (int n = 0; n < xs.Length; n++)
+        {
+            double x = xs[n];
             double ground = Ground(hill, x);
             switch (t.Feature)
             {
                 case Feature.Trees:
-                case Feature.AutumnTrees:
-                    Rgba leaf = t.Feature == Feature.Trees ? Rgba.Hex("#3FB24C") : Rgba.Hex("#FF8F2E");
-                    c.FillClipped(Sdf.RoundRect(x - 3, ground - 26, x + 3, ground + 2, 2), clip, Rgba.Hex("#8A5A38"));
-                    Shape crown = Sdf.SmoothUnion(3, Sdf.Circle(x, ground - 36, 15), Sdf.Circle(x - 10, ground - 26, 10), Sdf.Circle(x + 10, ground - 27, 10));
-                    c.FillClipped(crown.Grow(2), clip, Palette.Outline, 0.7);
-                    c.FillClipped(crown, clip, Paints.Vertical(ground - 52, ground - 16, leaf.Lighten(0.25), leaf.Darken(0.1)));
+                    Tree(c, clip, x, ground, Rgba.Hex("#3FB24C"));
                     break;
-                case Feature.Pines:
-                    Shape pine = Sdf.Union(Sdf.Polygon(x, ground - 50, x + 15, ground - 16, x - 15, ground - 16), Sdf.Polygon(x, ground - 36, x + 19, ground - 4, x - 19, ground - 4));
-                    c.FillClipped(pine.Grow(2), clip, Palette.Outline, 0.7);
-                    c.FillClipped(pine, clip, Paints.Vertical(ground - 50, ground, Rgba.Hex("#3E9E6A"), Rgba.Hex("#2A7452")));
-                    c.FillClipped(Sdf.Polygon(x, ground - 50, x + 7, ground - 34, x - 7, ground - 34), clip, Palette.White, 0.9);
+                case Feature.Farm when n == 0:
+                    Barn(c, clip, x + 6, ground);
                     break;
-                case Feature.Cacti:
-                    Shape cactus = Sdf.Union(Sdf.Capsule(x, ground, x, ground - 36, 5), Sdf.Capsule(x - 11, ground - 18, x - 11, ground - 28, 3.5),
-                        Sdf.Capsule(x - 11, ground - 18, x, ground - 18, 3.5), Sdf.Capsule(x + 10, ground - 22, x + 10, ground - 32, 3.5), Sdf.Capsule(x + 10, ground - 22, x, ground - 22, 3.5));
-                    c.FillClipped(cactus.Grow(2), clip, Palette.Outline, 0.7);
-                    c.FillClipped(cactus, clip, Rgba.Hex("#4CB85A"));
+                case Feature.Farm when n == 1:
+                    Silo(c, clip, x, ground);
                     break;
-                case Feature.Palms:
-                    Shape trunk = Sdf.Capsule(x, ground, x + 8, ground - 44, 3.5);
-                    c.FillClipped(trunk, clip, Rgba.Hex("#A8733F"));
-                    for (int i = 0; i < 5; i++)
-                    {
-                        double a = ArtMath.Radians(-160 + i * 35);
-                        c.FillClipped(Sdf.Capsule(x + 8, ground - 44, x + 8 + 22 * ArtMath.Cos(a), ground - 44 + 14 * ArtMath.Sin(a) + 8, 4), clip, Rgba.Hex("#34B257"));
-                    }
+                case Feature.Farm:
+                    HayBale(c, clip, x - 14, ground + 2);
+                    HayBale(c, clip, x + 12, ground + 4);
+                    HayBale(c, clip, x - 1, ground - 16);
+                    break;
+                case Feature.Launch when n == 2:
+                    Rocket(c, clip, x, ground);
+                    break;
+                case Feature.Launch:
+                    Cactus(c, clip, x, ground);
+                    break;
+                case Feature.Airfield when n == 0:
+                    ControlTower(c, clip, x, ground);
+                    break;
+                case Feature.Airfield when n == 1:
+                    Hangar(c, clip, x + 4, ground);
+                    break;
+                case Feature.Airfield:
+                    Windsock(c, clip, x, ground);
+                    break;
+                case Feature.Volcano:
+                    // Glowing cracks in the dark rock.
+                    c.SoftClipped(Sdf.Capsule(x - 14, ground + 8, x + 14, ground + 4, 2), clip, Rgba.Hex("#FF7A2A"), 6, 0.9);
+                    c.FillClipped(Sdf.Capsule(x - 14, ground + 8, x + 14, ground + 4, 1.4), clip, Rgba.Hex("#FFC24A"));
                     break;
                 case Feature.Towers:
                     c.FillClipped(Sdf.Capsule(x, ground, x, ground - 30, 1.8), clip, Rgba.Hex("#C9C2F0"));
@@ -208,6 +227,95 @@ public static class EvaluationSprites
                     break;
             }
         }
+    }
+
+    private static void Outlined(Canvas c, Shape clip, Shape shape, Paint paint)
+    {
+        c.FillClipped(shape.Grow(2), clip, Palette.Outline, 0.7);
+        c.FillClipped(shape, clip, paint);
+    }
+
+    private static void Tree(Canvas c, Shape clip, double x, double ground, Rgba leaf)
+    {
+        c.FillClipped(Sdf.RoundRect(x - 3, ground - 26, x + 3, ground + 2, 2), clip, Rgba.Hex("#8A5A38"));
+        Shape crown = Sdf.SmoothUnion(3, Sdf.Circle(x, ground - 36, 15), Sdf.Circle(x - 10, ground - 26, 10), Sdf.Circle(x + 10, ground - 27, 10));
+        Outlined(c, clip, crown, Paints.Vertical(ground - 52, ground - 16, leaf.Lighten(0.25), leaf.Darken(0.1)));
+    }
+
+    private static void Cactus(Canvas c, Shape clip, double x, double ground)
+    {
+        Shape cactus = Sdf.Union(Sdf.Capsule(x, ground, x, ground - 36, 5), Sdf.Capsule(x - 11, ground - 18, x - 11, ground - 28, 3.5),
+            Sdf.Capsule(x - 11, ground - 18, x, ground - 18, 3.5), Sdf.Capsule(x + 10, ground - 22, x + 10, ground - 32, 3.5), Sdf.Capsule(x + 10, ground - 22, x, ground - 22, 3.5));
+        Outlined(c, clip, cactus, Paints.Solid(Rgba.Hex("#4CB85A")));
+    }
+
+    private static void Barn(Canvas c, Shape clip, double x, double ground)
+    {
+        Shape barn = Sdf.Polygon(x - 20, ground + 2, x - 20, ground - 22, x, ground - 38, x + 20, ground - 22, x + 20, ground + 2);
+        Outlined(c, clip, barn, Paints.Vertical(ground - 38, ground, Rgba.Hex("#E5483A"), Rgba.Hex("#B22F2A")));
+        c.FillClipped(Sdf.Polygon(x - 22, ground - 22, x, ground - 40, x + 22, ground - 22, x + 20, ground - 20, x, ground - 35, x - 20, ground - 20), clip, Palette.White);
+        c.FillClipped(Sdf.RoundRect(x - 8, ground - 16, x + 8, ground + 2, 1), clip, Palette.White);
+        c.FillClipped(Sdf.Union(Sdf.Capsule(x - 7, ground - 15, x + 7, ground + 1, 1), Sdf.Capsule(x + 7, ground - 15, x - 7, ground + 1, 1)), clip, Rgba.Hex("#B22F2A"));
+    }
+
+    private static void Silo(Canvas c, Shape clip, double x, double ground)
+    {
+        Shape silo = Sdf.Union(Sdf.RoundRect(x - 9, ground - 44, x + 9, ground + 2, 2), Sdf.Circle(x, ground - 44, 9));
+        Outlined(c, clip, silo, Paints.Linear(x - 9, 0, x + 9, 0, Rgba.Hex("#E8EEF5"), Rgba.Hex("#9FAABB")));
+        for (int i = 0; i < 3; i++)
+            c.FillClipped(Sdf.RoundRect(x - 9, ground - 34 + i * 12, x + 9, ground - 32 + i * 12, 0), clip, Rgba.Hex("#7E8898"));
+    }
+
+    private static void HayBale(Canvas c, Shape clip, double x, double ground)
+    {
+        // A square bale with its two binding strings.
+        Shape bale = Sdf.RoundRect(x - 12, ground - 16, x + 12, ground + 1, 3);
+        Outlined(c, clip, bale, Paints.Vertical(ground - 16, ground + 1, Rgba.Hex("#F6D66A"), Rgba.Hex("#CFA03A")));
+        c.FillClipped(Sdf.Union(Sdf.RoundRect(x - 6, ground - 16, x - 4, ground + 1, 0), Sdf.RoundRect(x + 4, ground - 16, x + 6, ground + 1, 0)), clip, Rgba.Hex("#A8742A"));
+    }
+
+    private static void Rocket(Canvas c, Shape clip, double x, double ground)
+    {
+        c.FillClipped(Sdf.RoundRect(x - 16, ground - 4, x + 16, ground + 2, 2), clip, Rgba.Hex("#6E7891"));
+        Shape hull = Sdf.Union(Sdf.RoundRect(x - 6, ground - 52, x + 6, ground - 6, 3), Sdf.Polygon(x - 6, ground - 52, x, ground - 68, x + 6, ground - 52));
+        Shape fins = Sdf.Union(Sdf.Polygon(x - 6, ground - 22, x - 14, ground - 6, x - 6, ground - 10), Sdf.Polygon(x + 6, ground - 22, x + 14, ground - 6, x + 6, ground - 10));
+        Outlined(c, clip, Sdf.Union(hull, fins), Paints.Solid(Palette.White));
+        c.FillClipped(fins, clip, Palette.Coral);
+        c.FillClipped(Sdf.Polygon(x - 6, ground - 52, x, ground - 68, x + 6, ground - 52), clip, Palette.Coral);
+        c.FillClipped(Sdf.Circle(x, ground - 38, 3), clip, Rgba.Hex("#4FA9FF"));
+    }
+
+    private static void ControlTower(Canvas c, Shape clip, double x, double ground)
+    {
+        Outlined(c, clip, Sdf.RoundRect(x - 5, ground - 46, x + 5, ground + 2, 1), Paints.Solid(Rgba.Hex("#E8EEF5")));
+        Shape cab = Sdf.Polygon(x - 13, ground - 58, x + 13, ground - 58, x + 9, ground - 46, x - 9, ground - 46);
+        Outlined(c, clip, cab, Paints.Solid(Rgba.Hex("#5FC3FF")));
+        c.FillClipped(Sdf.RoundRect(x - 14, ground - 62, x + 14, ground - 58, 1), clip, Rgba.Hex("#FF6B5B"));
+    }
+
+    private static void Hangar(Canvas c, Shape clip, double x, double ground)
+    {
+        Shape hangar = Sdf.Intersect(Sdf.Ellipse(x, ground + 2, 26, 24), Sdf.RoundRect(x - 27, ground - 24, x + 27, ground + 2, 0));
+        Outlined(c, clip, hangar, Paints.Vertical(ground - 24, ground, Rgba.Hex("#C9D3DF"), Rgba.Hex("#8E9AAB")));
+        c.FillClipped(Sdf.RoundRect(x - 12, ground - 12, x + 12, ground + 2, 1), clip, Rgba.Hex("#4A5468"));
+    }
+
+    private static void Windsock(Canvas c, Shape clip, double x, double ground)
+    {
+        c.FillClipped(Sdf.Capsule(x, ground, x, ground - 32, 1.6), clip, Rgba.Hex("#E8EEF5"));
+        Shape sock = Sdf.Polygon(x, ground - 33, x + 22, ground - 30, x + 22, ground - 25, x, ground - 24);
+        Outlined(c, clip, sock, Paints.Linear(x, 0, x + 22, 0, Palette.Orange, Palette.White, Palette.Orange, Palette.White));
+    }
+
+    private static void Jet(Canvas c, Shape clip, double cx, double cy)
+    {
+        Shape body = Sdf.Capsule(cx - 26, cy, cx + 26, cy - 4, 5);
+        Shape wing = Sdf.Polygon(cx - 6, cy - 2, cx + 10, cy - 2, cx - 4, cy + 16, cx - 14, cy + 16);
+        Shape tail = Sdf.Polygon(cx - 24, cy - 2, cx - 16, cy - 2, cx - 26, cy - 16, cx - 30, cy - 16);
+        Outlined(c, clip, Sdf.Union(body, wing, tail), Paints.Solid(Palette.White));
+        c.FillClipped(tail, clip, Palette.Coral);
+        for (int i = 0; i < 3; i++)
+            c.FillClipped(Sdf.Capsule(cx - 62 + i * 3, cy + 1 + i * 4, cx - 32, cy + i * 3, 1.4), clip, Palette.White, 0.75);
     }
 
     /// <summary>The ground's top at column <paramref name="x"/>: the first row from the top inside the hill.</summary>

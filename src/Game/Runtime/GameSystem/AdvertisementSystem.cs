@@ -6,7 +6,7 @@ namespace CrashCourse.Game;
 
 /// <summary>
 /// Wraps the ad-mediation SDK: starts it at set-up, keeps one interstitial and one rewarded ad loading (with a
-/// doubling pause after failures), gates interstitials and answers whether a rewarded ad can be shown (never). The
+/// doubling pause after failures), gates interstitials and answers whether a rewarded ad can be shown (never, unless a test gives it a reward source). The
 /// cool-down and the load pauses run on unscaled time. Main thread only.
 /// </summary>
 public sealed class AdvertisementSystem : SystemBase
@@ -127,17 +127,28 @@ public sealed class AdvertisementSystem : SystemBase
             await FrameTask.NextFrame();
     }
 
-    /// <summary>Always false: no rewarded ad is ever shown.</summary>
-    public bool CanShowReward() => false;
+    /// <summary>Where rewarded ads come from; none in the shipped game (tests set a fake).</summary>
+    internal IRewardAdSource? RewardSource { get; set; }
 
-    /// <summary>Shows nothing: forgets a pending reward callback and calls <paramref name="onComplete"/>(false) at once.</summary>
+    /// <summary>False unless a <see cref="RewardSource"/> says it can show one.</summary>
+    public bool CanShowReward() => RewardSource?.CanShow() ?? false;
+
+    /// <summary>
+    /// Without a <see cref="RewardSource"/>, shows nothing: forgets a pending reward callback and calls
+    /// <paramref name="onComplete"/>(false) at once. With one, passes its answer on.
+    /// </summary>
     public void ShowReward(Action<bool>? onComplete)
     {
         onRewardAdPlayComplete = null;
-        onComplete?.Invoke(false);
+        if (RewardSource is not { } source)
+        {
+            onComplete?.Invoke(false);
+            return;
+        }
+        source.Show(rewarded => onComplete?.Invoke(rewarded));
     }
 
-    /// <summary>Completes with false (<see cref="ShowReward"/>).</summary>
+    /// <summary>Completes with the reward's answer (<see cref="ShowReward"/>).</summary>
     public async Task<bool> ShowRewardAsync()
     {
         bool complete = false;

@@ -28,4 +28,28 @@ internal static class HazardFx
         for (int i = 0; i < fxs.Count; i++)
             StopAndClear(fxs[i]);
     }
+
+    /// <summary>
+    /// The flight of a launched hazard, one step a frame for ever: <paramref name="moveRoot"/> moves along its own
+    /// <paramref name="localAxis"/> at <paramref name="speed"/> m/s of scaled time, and a smoke puff plays every
+    /// <paramref name="smokeInterval"/> seconds, the first at once. The jets play when the flight starts.
+    /// </summary>
+    public static IEnumerator Fly(Transform? moveRoot, Vector3 localAxis, float speed, List<ParticleSystem> jets, ParticleSystem? smoke, float smokeInterval)
+    {
+        Play(jets);
+        float smokeTimer = smokeInterval;
+        while (true)
+        {
+            float deltaTime = Time.DeltaTime;
+            smokeTimer += deltaTime;
+            if (smokeTimer >= smokeInterval)
+            {
+                Play(smoke);
+                smokeTimer = 0f;
+            }
+            if (moveRoot.Exists())
+                moveRoot!.Translate(localAxis * (speed * deltaTime));
+            yield return null;
+        }
+    }
 }

@@ -64,21 +64,7 @@ public sealed class Plane : DynamicObject
         if (wait > 0f)
             yield return Wait(wait);
         speed = UniformRandom.Range(minSpeed, maxSpeed);
-        HazardFx.Play(nitrogenFxs);
-        float smokeTimer = smokeFxIntervalTime;
-        while (true)
-        {
-            float deltaTime = Time.DeltaTime;
-            smokeTimer += deltaTime;
-            if (smokeTimer >= smokeFxIntervalTime)
-            {
-                HazardFx.Play(smokeFx);
-                smokeTimer = 0f;
-            }
-            if (moveRoot.Exists())
-                moveRoot!.Translate(Vector3.UnitZ * (speed * deltaTime));
-            yield return null;
-        }
+        yield return HazardFx.Fly(moveRoot, Vector3.UnitZ, speed, nitrogenFxs, smokeFx, smokeFxIntervalTime);
     }
 
     private void StopEffects()

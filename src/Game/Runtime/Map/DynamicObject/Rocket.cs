@@ -81,21 +81,7 @@ public sealed class Rocket : DynamicObject
             yield break;
         }
         speed = UniformRandom.Range(minSpeed, maxSpeed);
-        HazardFx.Play(nitrogenFxs);
-        float smokeTimer = smokeFxIntervalTime;
-        while (true)
-        {
-            float deltaTime = Time.DeltaTime;
-            smokeTimer += deltaTime;
-            if (smokeTimer >= smokeFxIntervalTime)
-            {
-                HazardFx.Play(smokeFx);
-                smokeTimer = 0f;
-            }
-            if (moveRoot.Exists())
-                moveRoot!.Translate(Vector3.UnitY * (speed * deltaTime));
-            yield return null;
-        }
+        yield return HazardFx.Fly(moveRoot, Vector3.UnitY, speed, nitrogenFxs, smokeFx, smokeFxIntervalTime);
     }
 
     private void StopEffects()

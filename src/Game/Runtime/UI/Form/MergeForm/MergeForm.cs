@@ -161,27 +161,14 @@ public sealed class MergeForm : UIFormLogic
     /// Completes with true at the next coin balance change (any change, also one that is no purchase), the guide
     /// hidden and the button back in its panel; with false when the form closes first or is not open.
     /// </summary>
-    public async Task<bool> ShowPurchaseGuideForce()
+    public Task<bool> ShowPurchaseGuideForce() => RunForcedGuide(nameof(ShowPurchaseGuideForce), guide =>
     {
-        if (BeginForcedGuide(nameof(ShowPurchaseGuideForce)) is not { } guide)
-            return false;
-        HideGuide();
-        await FrameTask.NextFrame();
-        if (guide.Ended)
-            return false;
         Button coin = RequireButton(RequireButtonPanel().coinButton, nameof(MergeButtonPanel.coinButton));
         guide.Lifted = coin.GameObject.GetComponent<RectTransform>();
         guide.WaitsForCoins = true;
         FrameworkEntry.Event?.Subscribe(GameEventID.OnCoinCountChanged, onGuideCoinCountChanged!);
         RequireGuidePanel().ShowButtonGuide(guide.Lifted!, PurchaseGuideText, isForceGuide: true);
-        while (!guide.Done && !guide.Ended)
-            await FrameTask.NextFrame();
-        if (guide.Ended)
-            return guide.Done;
-        HideGuide();
-        FinishForcedGuide(guide);
-        return true;
-    }
+    });
 
     /// <summary>The weak guide on the buy button: the hand and the text pulse; nothing is blocked or awaited.</summary>
     public void ShowPurchaseGuide()
@@ -197,30 +184,15 @@ public sealed class MergeForm : UIFormLogic
     /// and the button back in its panel without any listener until the form opens again; with false when the form
     /// closes first or is not open.
     /// </summary>
-    public async Task<bool> ShowStartGameGuideUIForce()
+    public Task<bool> ShowStartGameGuideUIForce() => RunForcedGuide(nameof(ShowStartGameGuideUIForce), guide =>
     {
-        if (BeginForcedGuide(nameof(ShowStartGameGuideUIForce)) is not { } guide)
-            return false;
-        HideGuide();
-        await FrameTask.NextFrame();
-        if (guide.Ended)
-            return false;
         Button start = RequireButton(RequireButtonPanel().startButton, nameof(MergeButtonPanel.startButton));
         guide.Lifted = start.GameObject.GetComponent<RectTransform>();
         RequireGuidePanel().ShowButtonGuide(guide.Lifted!, StartGameGuideText, isForceGuide: true);
         start.OnClick.RemoveAllListeners();
         guide.StartButton = start;
         start.OnClick.AddListener(onStartGuideClicked!);
-        while (!guide.Done && !guide.Ended)
-            await FrameTask.NextFrame();
-        if (guide.Ended)
-            return guide.Done;
-        start.OnClick.RemoveListener(onStartGuideClicked!);
-        guide.StartButton = null;
-        HideGuide();
-        FinishForcedGuide(guide);
-        return true;
-    }
+    });
 
     /// <summary>
     /// The forced two-point guide: the hand slides between two board world points, seen through the garage's
@@ -228,25 +200,13 @@ public sealed class MergeForm : UIFormLogic
     /// with true at the next board change (any, also a plain move), the guide hidden; with false when the form closes
     /// first or is not open.
     /// </summary>
-    public async Task<bool> ShowTwoPartGuideUIForce(Vector3 pointOne, Vector3 pointTwo, string guideStr)
-    {
-        if (BeginForcedGuide(nameof(ShowTwoPartGuideUIForce)) is not { } guide)
-            return false;
-        HideGuide();
-        await FrameTask.NextFrame();
-        if (guide.Ended)
-            return false;
-        guide.WaitsForBoard = true;
-        FrameworkEntry.Event?.Subscribe(GameEventID.OnMergeStageRefresh, onGuideStageRefresh!);
-        RequireGuidePanel().ShowTwoPartGuide(pointOne, pointTwo, guideStr, isForce: true);
-        while (!guide.Done && !guide.Ended)
-            await FrameTask.NextFrame();
-        if (guide.Ended)
-            return guide.Done;
-        HideGuide();
-        FinishForcedGuide(guide);
-        return true;
-    }
+    public Task<bool> ShowTwoPartGuideUIForce(Vector3 pointOne, Vector3 pointTwo, string guideStr) =>
+        RunForcedGuide(nameof(ShowTwoPartGuideUIForce), guide =>
+        {
+            guide.WaitsForBoard = true;
+            FrameworkEntry.Event?.Subscribe(GameEventID.OnMergeStageRefresh, onGuideStageRefresh!);
+            RequireGuidePanel().ShowTwoPartGuide(pointOne, pointTwo, guideStr, isForce: true);
+        });
 
     /// <summary>The weak two-point guide between two board world points.</summary>
     public void ShowTwoPartGuideUI(Vector3 pointOne, Vector3 pointTwo, string guideStr)
@@ -295,6 +255,26 @@ public sealed class MergeForm : UIFormLogic
         }
         HideGuide();
         changeLevelButton?.OnClick.RemoveListener(openChooseLevelForm!);
+    }
+
+    // A forced guide's frame: the overlay hidden, a frame's wait, the guide shown, then polled once a frame until its
+    // event came (true: overlay hidden, subscriptions dropped, a lifted button back) or the form closed (false).
+    private async Task<bool> RunForcedGuide(string method, Action<ForcedGuide> show)
+    {
+        if (BeginForcedGuide(method) is not { } guide)
+            return false;
+        HideGuide();
+        await FrameTask.NextFrame();
+        if (guide.Ended)
+            return false;
+        show(guide);
+        while (!guide.Done && !guide.Ended)
+            await FrameTask.NextFrame();
+        if (guide.Ended)
+            return guide.Done;
+        HideGuide();
+        FinishForcedGuide(guide);
+        return true;
     }
 
     // One forced guide at a time: a new one ends a guide still waiting, as not done.
