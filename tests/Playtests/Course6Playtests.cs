@@ -27,8 +27,6 @@ public sealed class Course6Playtests(ITestOutputHelper output) : IDisposable
     /// <summary>Runs the bot may take to rest on the End ground once, its hazards knocking it off in the others.</summary>
     private const int MaxFinishAttempts = 4;
 
-    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
-
     private readonly GameSession session = new("course6");
 
     public void Dispose() => session.Dispose();
@@ -59,7 +57,7 @@ public sealed class Course6Playtests(ITestOutputHelper output) : IDisposable
         // The advance starts the course again on its default parts, as on every course: the player merges back up to
         // the maximum (here: the save's parts raised and the game started again on it).
         Assert.Equal((18, 18), (data.EngineLevel, data.BoostLevel));
-        foreach (PartType type in PartTypes)
+        foreach (PartType type in CourseBot.PartTypes)
             data.RecordCurrentPropertyLevel(type, 7);
         session.Stop();
         garage.BootToGarage();
@@ -102,7 +100,8 @@ public sealed class Course6Playtests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// Twenty runs at the maxima (Level_01), each booted with its own seed from the same seeded save (the first is the
     /// course's first visit, with the fly-through): the touches per hazard (a collision of the car with one of its
-    /// colliders, a breakable body's included, or the car entering its beam), written to the output.
+    /// colliders, a breakable body's included, or the car entering its beam), written to the output. Long, and its
+    /// counts hang on every draw of the run: run it when the hazards' timing changes.
     /// </summary>
     [Fact(Explicit = true)]
     public void Over_twenty_seeded_runs_at_the_maxima_every_hazard_touches_the_car_and_most_runs_meet_one()
@@ -142,21 +141,7 @@ public sealed class Course6Playtests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>A save on course 6 of <paramref name="table"/> (unlocked, guides done) with every equipped part at <paramref name="partLevel"/>.</summary>
-    private void Seed(string table, int partLevel)
-    {
-        session.ChangeSave(data => data.LevelTableName = table);
-        session.ChangeSave(data =>
-        {
-            data.UnlockedMaxMapLevel = Course;
-            data.CurrentMapLevel = Course;
-            data.FirstGuided = true;
-            data.SecondGuided = true;
-            data.MergeCount = 7;
-            data.PurchaseGuideCount = 5;
-            foreach (PartType type in PartTypes)
-                data.RecordCurrentPropertyLevel(type, partLevel);
-        });
-    }
+    private void Seed(string table, int partLevel) => CourseBot.Seed(session, Course, table, partLevel);
 
     /// <summary>
     /// Runs from the garage until a run comes to rest on the End ground: a hazard may knock the car off it, and then
