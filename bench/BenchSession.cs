@@ -55,6 +55,45 @@ internal sealed class BenchSession
         RunUntil(GameStatus.Ready, 30 * FramesPerSecond);
     }
 
+    /// <summary>
+    /// Seeds the save once on course <paramref name="mapLevel"/> of the first level table (unlocked, guides done,
+    /// every part at <paramref name="partLevel"/>) and plays its first visit (the fly-through), so every measured
+    /// start is a later one.
+    /// </summary>
+    public void EnsureCourse(int mapLevel, int partLevel)
+    {
+        Log.WriteToStandardError = false;
+        if (File.Exists(Path.Combine(dataDir, "save.config")))
+            return;
+        BootToReady();
+        GameDataSystem data = GameDataSystem.Get()!;
+        data.LevelTableName = "Level_01";
+        Stop();
+        BootToReady();
+        data = GameDataSystem.Get()!;
+        data.UnlockedMaxMapLevel = mapLevel;
+        data.CurrentMapLevel = mapLevel;
+        data.FirstGuided = true;
+        data.SecondGuided = true;
+        data.MergeCount = 7;
+        data.PurchaseGuideCount = 5;
+        foreach (PartType type in new[] { PartType.wheel, PartType.engine, PartType.turbo })
+            data.RecordCurrentPropertyLevel(type, partLevel);
+        Stop();
+        BootToGarageReady();
+        Stop();
+    }
+
+    /// <summary>Boots into a garage course and presses its start: the ready screen after the garage (and, on a first visit, the fly-through).</summary>
+    public void BootToGarageReady()
+    {
+        Boot();
+        RunUntil(GameStatus.PartMergeReady, 60 * FramesPerSecond);
+        RunFrames(2 * FramesPerSecond);
+        CommonUtility.StartGame();
+        RunUntil(GameStatus.Ready, 30 * FramesPerSecond);
+    }
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++)

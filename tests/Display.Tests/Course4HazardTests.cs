@@ -1,11 +1,5 @@
 using System.Numerics;
 using CrashCourse.Engine.Core;
-using CrashCourse.Engine.Hosting;
-using CrashCourse.Engine.Hosting.Raylib;
-using CrashCourse.Engine.Rendering;
-using CrashCourse.Framework;
-using CrashCourse.Framework.Event;
-using CrashCourse.Game;
 using Xunit;
 using ScreenColor = Raylib_cs.Color;
 
@@ -43,57 +37,7 @@ public sealed class Course4HazardTests
     public void Each_hazard_kind_of_the_airfield_crosses_the_flight_in_its_colours(string kind, string hazardName, string movedName, float seconds, Vector3 offset, float lead, string colour)
     {
         display.Require();
-        string first = Screenshot($"course4-{kind}.png");
-        string second = Screenshot($"course4-{kind}-later.png");
-        Vector3 projectedFirst;
-        Vector3 projectedSecond;
-        using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false, Seed = 3 }, hiddenWindow: true))
-        {
-            var shots = new ScreenshotStage(host);
-            host.Renderer = shots;
-            // The framework (its event hub) in the launch scene, then the course, as "--scene Map_04" opens it.
-            new GameObject("GameFramework", SceneManager.LaunchScene).AddComponent<FrameworkEntry>();
-            DeveloperScene.Load("Map_04");
-            host.RunFrame();
-            Transform moved = Find(Find(hazardName), movedName);
-            Camera camera = MapCamera.Current!.MainCamera!;
-            MapCamera.Current.MainCameraBrain!.Enabled = false;
-
-            // A launch's events in order: ready, engine start, jump-out; the hazards start from them.
-            EventHub events = FrameworkEntry.Event!;
-            events.Fire(this, OnGameStatusChangedEventArgs.Create(GameStatus.Ready));
-            events.Fire(this, OnGameStatusChangedEventArgs.Create(GameStatus.CarEngineStarted));
-            host.RunFrame();
-            events.Fire(this, OnCarJumpOutEventArgs.Create(new Vector3(0f, 23f, 48f)));
-            host.RunFrame();
-            double launch = Time.TimeSinceStart;
-            while (Time.TimeSinceStart - launch < seconds)
-                host.RunFrame();
-
-            // Stand beside the hazard, looking at it, and keep still for both shots.
-            Transform eye = camera.Transform.Parent ?? camera.Transform;
-            eye.Position = moved.Position + offset;
-            eye.Rotation = LookAt(eye.Position, moved.Position + new Vector3(lead, 0f, 0f));
-            host.RunFrame();
-            projectedFirst = camera.WorldToScreenPoint(moved.Position);
-            shots.Pending = first;
-            host.RunFrame();
-            double taken = Time.TimeSinceStart;
-            while (Time.TimeSinceStart - taken < 0.2)
-                host.RunFrame();
-            projectedSecond = camera.WorldToScreenPoint(moved.Position);
-            shots.Pending = second;
-            host.RunFrame();
-        }
-
-        ScreenImage image = ScreenImage.Load(first);
-        ScreenImage later = ScreenImage.Load(second);
-        int shown = Count(image, projectedFirst, 170, Matcher(colour));
-        Assert.True(shown > 300, $"only {shown} {colour} pixels around the {kind} at {projectedFirst} in {first}");
-        int shownLater = Count(later, projectedSecond, 170, Matcher(colour));
-        Assert.True(shownLater > 300, $"only {shownLater} {colour} pixels around the {kind} at {projectedSecond} in {second}");
-        int changed = Differing(image, later, threshold: 30);
-        Assert.True(changed > 300, $"only {changed} pixels changed in 0.2 s ({first} against {second})");
+        CourseHazardShots.AssertInAction("Map_04", "course4", kind, hazardName, movedName, seconds, offset, lead, colour, Matcher(colour));
     }
 
     private static Func<ScreenColor, bool> Matcher(string colour) => colour switch
@@ -104,72 +48,4 @@ public sealed class Course4HazardTests
         "teal" => c => c.G > 130 && c.B > 110 && c.R < 90,
         _ => throw new ArgumentOutOfRangeException(nameof(colour), colour, "no such colour"),
     };
-
-    private static Quaternion LookAt(Vector3 from, Vector3 to)
-    {
-        Vector3 d = Vector3.Normalize(to - from);
-        float yaw = MathF.Atan2(d.X, d.Z);
-        float pitch = -MathF.Asin(d.Y);
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-    }
-
-    private static Transform Find(string name)
-    {
-        var all = new List<Transform>();
-        var roots = new List<GameObject>();
-        SceneManager.GetSceneByName("Map_04")!.GetRootGameObjects(roots);
-        foreach (GameObject root in roots)
-            root.GetComponentsInChildren(all, includeInactive: true);
-        return all.Single(t => t.GameObject.Name == name);
-    }
-
-    private static Transform Find(Transform under, string name)
-    {
-        if (under.GameObject.Name == name)
-            return under;
-        var all = new List<Transform>();
-        under.GetComponentsInChildren(all, includeInactive: true);
-        return all.First(t => t.GameObject.Name == name);
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
-    }
-
-    // Pixels of the colour within a square of half-size `reach` around the projected point (screen y up).
-    private static int Count(ScreenImage image, Vector3 projected, int reach, Func<ScreenColor, bool> match)
-    {
-        if (projected.Z <= 0f)
-            return 0;
-        int cx = (int)projected.X;
-        int cy = image.Height - 1 - (int)projected.Y;
-        int count = 0;
-        for (int y = Math.Max(0, cy - reach); y < Math.Min(image.Height, cy + reach); y++)
-        {
-            for (int x = Math.Max(0, cx - reach); x < Math.Min(image.Width, cx + reach); x++)
-            {
-                if (match(image.At(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, int threshold)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                ScreenColor p = a.At(x, y), q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
-                    count++;
-            }
-        }
-        return count;
-    }
 }

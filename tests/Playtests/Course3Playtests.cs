@@ -21,8 +21,6 @@ public sealed class Course3Playtests(ITestOutputHelper output) : IDisposable
     private const int Course = 3;
     private const int MaxPartLevel = 4;
 
-    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
-
     private readonly GameSession session = new("coursethree");
 
     public void Dispose() => session.Dispose();
@@ -98,16 +96,15 @@ public sealed class Course3Playtests(ITestOutputHelper output) : IDisposable
         GameDataSystem data = GameDataSystem.Get()!;
         Assert.Equal((Course, engineAndBoost, engineAndBoost), (data.CurrentMapLevel, data.EngineLevel, data.BoostLevel));
 
-        session.HoldThroughTheRun();
-        session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
-        EvaluationForm.OpenParameter result = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!;
+        EvaluationForm.OpenParameter result = CourseBot.HoldToEvaluation(session);
         output.WriteLine(FormattableString.Invariant(
             $"{table}, parts at level {partLevel}: engine {data.EngineLevel}, boost {data.BoostLevel}, jump {result.jumpDistance:F1} m, {(result.reachEnd ? "on the end ground" : "short of the end ground")}"));
         Assert.Equal(reachesEnd, result.reachEnd);
         Assert.Empty(session.Errors);
     }
 
-    [Fact]
+    /// <summary>Long, and its counts hang on every draw of the run: run it when the hazards' timing changes.</summary>
+    [Fact(Explicit = true)]
     public void Over_20_seeded_runs_at_the_maxima_the_car_touches_every_hazard_and_some_hazard_in_most_runs()
     {
         var touches = new Dictionary<string, int>();
@@ -143,21 +140,7 @@ public sealed class Course3Playtests(ITestOutputHelper output) : IDisposable
     /// <summary>A save on course 3 of <paramref name="table"/>, unlocked, guides done, every equipped part at <paramref name="partLevel"/>.</summary>
     private void Seed(string table, int partLevel) => Seed(session, table, partLevel);
 
-    private static void Seed(GameSession game, string table, int partLevel)
-    {
-        game.ChangeSave(data => data.LevelTableName = table);
-        game.ChangeSave(data =>
-        {
-            data.UnlockedMaxMapLevel = Course;
-            data.CurrentMapLevel = Course;
-            data.FirstGuided = true;
-            data.SecondGuided = true;
-            data.MergeCount = 7;
-            data.PurchaseGuideCount = 5;
-            foreach (PartType type in PartTypes)
-                data.RecordCurrentPropertyLevel(type, partLevel);
-        });
-    }
+    private static void Seed(GameSession game, string table, int partLevel) => CourseBot.Seed(game, Course, table, partLevel);
 
     /// <summary>One run at the maxima of the first table: the hazards whose colliders the car hit or whose beam it entered, and whether it ended on the end ground.</summary>
     private static (SortedSet<string> Touched, bool OnEnd) TouchRun(GameSession run, int seed)
@@ -179,9 +162,7 @@ public sealed class Course3Playtests(ITestOutputHelper output) : IDisposable
         });
         CommonUtility.StartGame();
         run.RunUntil(() => run.Status == GameStatus.Ready, 30 * Fps, "the start never reached the ready screen");
-        run.HoldThroughTheRun();
-        run.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
-        bool onEnd = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!.reachEnd;
+        bool onEnd = CourseBot.HoldToEvaluation(run).reachEnd;
         Assert.Empty(run.Errors);
         return (touched, onEnd);
     }

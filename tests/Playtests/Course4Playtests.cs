@@ -25,8 +25,6 @@ public sealed class Course4Playtests(ITestOutputHelper output) : IDisposable
     private const int Course = 4;
     private const int CleanFlightSeed = 3;
 
-    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
-
     private readonly GameSession session = new("coursefour");
 
     public void Dispose() => session.Dispose();
@@ -163,21 +161,7 @@ public sealed class Course4Playtests(ITestOutputHelper output) : IDisposable
     private void Seed(string table, int partLevel) => SeedSave(session, table, partLevel);
 
     /// <summary>A save on course 4 of <paramref name="table"/> (unlocked, guides done) with every equipped part at <paramref name="partLevel"/>.</summary>
-    private static void SeedSave(GameSession target, string table, int partLevel)
-    {
-        target.ChangeSave(data => data.LevelTableName = table);
-        target.ChangeSave(data =>
-        {
-            data.UnlockedMaxMapLevel = Course;
-            data.CurrentMapLevel = Course;
-            data.FirstGuided = true;
-            data.SecondGuided = true;
-            data.MergeCount = 7;
-            data.PurchaseGuideCount = 5;
-            foreach (PartType type in PartTypes)
-                data.RecordCurrentPropertyLevel(type, partLevel);
-        });
-    }
+    private static void SeedSave(GameSession target, string table, int partLevel) => CourseBot.Seed(target, Course, table, partLevel);
 
     private static List<DynamicObject> Hazards()
     {

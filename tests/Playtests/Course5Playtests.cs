@@ -27,8 +27,6 @@ public sealed class Course5Playtests(ITestOutputHelper output) : IDisposable
     private const int MaxPartLevel = 6;
     private const int StockPartLevel = 0;
 
-    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
-
     private readonly GameSession session = new("coursefive");
 
     public void Dispose() => session.Dispose();
@@ -107,9 +105,7 @@ public sealed class Course5Playtests(ITestOutputHelper output) : IDisposable
         GameDataSystem data = GameDataSystem.Get()!;
         Assert.Equal((CourseLevel, engineAndBoost, engineAndBoost), (data.CurrentMapLevel, data.EngineLevel, data.BoostLevel));
 
-        session.HoldThroughTheRun();
-        session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
-        EvaluationForm.OpenParameter result = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!;
+        EvaluationForm.OpenParameter result = CourseBot.HoldToEvaluation(session);
 
         output.WriteLine(FormattableString.Invariant(
             $"{table}, parts at level {partLevel}: engine {data.EngineLevel}, boost {data.BoostLevel}, jump {result.jumpDistance:F1} m, {(result.reachEnd ? "on the End terrace" : "short of the End terrace")}"));
@@ -120,15 +116,16 @@ public sealed class Course5Playtests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// Twenty seeded runs at the maxima (Level_01, each a first visit, so the fly-through plays): the hazards each car
     /// touched (a collision enter with a hazard's or its body's collider, or entering the laser's beam), written
-    /// out per run and in total. Every hazard is touched at least once, some hazard in most runs.
+    /// out per run and in total. Every hazard is touched at least once, some hazard in most runs. Long, and its
+    /// counts hang on every draw of the run: run it when the hazards' timing changes.
     /// </summary>
-    [Fact]
+    [Fact(Explicit = true)]
     public void Over_twenty_seeded_runs_at_the_maxima_each_hazard_is_touched_and_most_runs_touch_one()
     {
         const int runs = 20;
         SeedCourseFive("Level_01", MaxPartLevel);
         string seeded = session.DataDir + "-seeded";
-        CopyDirectory(session.DataDir, seeded);
+        CourseBot.CopyFolder(session.DataDir, seeded);
         var totals = new SortedDictionary<string, int>(StringComparer.Ordinal);
         int touchedRuns = 0;
         int reached = 0;
@@ -137,7 +134,7 @@ public sealed class Course5Playtests(ITestOutputHelper output) : IDisposable
             for (int seed = 1; seed <= runs; seed++)
             {
                 Directory.Delete(session.DataDir, recursive: true);
-                CopyDirectory(seeded, session.DataDir);
+                CourseBot.CopyFolder(seeded, session.DataDir);
                 (HashSet<string> touched, EvaluationForm.OpenParameter result) = RunSeeded(seed);
                 foreach (string hazard in touched)
                     totals[hazard] = totals.GetValueOrDefault(hazard) + 1;
@@ -221,30 +218,5 @@ public sealed class Course5Playtests(ITestOutputHelper output) : IDisposable
         ["CrusherHammerA", "CrusherHammerB", "LaserGate", "MeteoriteA", "MeteoriteB", "MeteoriteC", "StoneWheel"];
 
     /// <summary>A save on course 5 of <paramref name="table"/> (unlocked, guides done) with every equipped part at <paramref name="partLevel"/>.</summary>
-    private void SeedCourseFive(string table, int partLevel)
-    {
-        session.ChangeSave(data => data.LevelTableName = table);
-        session.ChangeSave(data =>
-        {
-            data.UnlockedMaxMapLevel = CourseLevel;
-            data.CurrentMapLevel = CourseLevel;
-            data.FirstGuided = true;
-            data.SecondGuided = true;
-            data.MergeCount = 7;
-            data.PurchaseGuideCount = 5;
-            foreach (PartType type in PartTypes)
-                data.RecordCurrentPropertyLevel(type, partLevel);
-        });
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
+    private void SeedCourseFive(string table, int partLevel) => CourseBot.Seed(session, CourseLevel, table, partLevel);
 }

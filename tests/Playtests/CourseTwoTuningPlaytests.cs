@@ -13,8 +13,6 @@ public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDispos
 {
     private const int Fps = GameSession.FramesPerSecond;
 
-    private static readonly PartType[] PartTypes = [PartType.wheel, PartType.engine, PartType.turbo];
-
     private readonly GameSession session = new("coursetwo");
 
     public void Dispose() => session.Dispose();
@@ -26,37 +24,18 @@ public sealed class CourseTwoTuningPlaytests(ITestOutputHelper output) : IDispos
     [InlineData("Level_02", 3, 9, true)]
     public void Stock_parts_land_short_of_the_end_ground_and_parts_at_level_3_reach_it(string table, int partLevel, int engineAndBoost, bool reachesEnd)
     {
-        SeedCourseTwo(table, partLevel);
+        CourseTwoSave.Seed(session, table, partLevel);
         new GarageSession(session).BootToGarage();
         CommonUtility.StartGame();
         session.RunUntil(() => session.Status == GameStatus.Ready, 30 * Fps, "the start from the garage never reached the ready screen");
         GameDataSystem data = GameDataSystem.Get()!;
         Assert.Equal((2, engineAndBoost, engineAndBoost), (data.CurrentMapLevel, data.EngineLevel, data.BoostLevel));
 
-        session.HoldThroughTheRun();
-        session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
-        EvaluationForm.OpenParameter result = UIUtility.GetForm<EvaluationForm>(FormType.EvaluationForm)!.CurrentOpenParameter!;
+        EvaluationForm.OpenParameter result = CourseBot.HoldToEvaluation(session);
 
         output.WriteLine(FormattableString.Invariant(
             $"{table}, parts at level {partLevel}: engine {data.EngineLevel}, boost {data.BoostLevel}, jump {result.jumpDistance:F1} m, {(result.reachEnd ? "on the end ground" : "short of the end ground")}"));
         Assert.Equal(reachesEnd, result.reachEnd);
         Assert.Empty(session.Errors);
-    }
-
-    /// <summary>A save on course 2 (unlocked, guides done) with every equipped part at <paramref name="partLevel"/>.</summary>
-    private void SeedCourseTwo(string table, int partLevel)
-    {
-        session.ChangeSave(data => data.LevelTableName = table);
-        session.ChangeSave(data =>
-        {
-            data.UnlockedMaxMapLevel = 2;
-            data.CurrentMapLevel = 2;
-            data.FirstGuided = true;
-            data.SecondGuided = true;
-            data.MergeCount = 7;
-            data.PurchaseGuideCount = 5;
-            foreach (PartType type in PartTypes)
-                data.RecordCurrentPropertyLevel(type, partLevel);
-        });
     }
 }
