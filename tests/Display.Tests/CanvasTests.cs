@@ -265,6 +265,23 @@ public sealed class CanvasTests
                 Add(garage.ButtonPanel?.StartButton?.TargetGraphic);
                 Add(garage.GuidePanel?.HandImage?.GameObject.GetComponent<Image>());
                 break;
+            case SettingForm setting:
+                Add(setting.SoundButton?.ActiveImage);
+                Add(setting.BackButton?.TargetGraphic);
+                break;
+            case AppEvaluationForm rating:
+                Add(rating.StarImages[0]);
+                Add(rating.SubmitText);
+                break;
+            case SheepCoinGetForm banner:
+                Add(banner.PanelRoot?.GameObject.GetComponentInChildren<Image>());
+                break;
+            case DemoRestartForm restart:
+                Add(restart.RestartButton?.TargetGraphic);
+                break;
+            case ScrollListTestForm list:
+                Add(list.ListEnhancement?.GameObject.GetComponent<Image>());
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {

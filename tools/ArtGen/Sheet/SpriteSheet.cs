@@ -14,5 +14,6 @@ public static class SpriteSheet
         .. EvaluationSprites.All,
         .. MergeFormSprites.All,
         .. PartSprites.All,
+        .. SettingFormSprites.All,
     ];
 }

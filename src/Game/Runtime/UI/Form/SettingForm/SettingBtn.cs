@@ -1,0 +1,23 @@
+using CrashCourse.Engine.UI;
+
+namespace CrashCourse.Game;
+
+/// <summary>A sub-panel whose button opens the settings form; the main form carries it beside the gear.</summary>
+public sealed class SettingBtn : StaticUIElement
+{
+    private Button? btn = null;
+
+    public Button? Btn => btn;
+
+    public override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        AssetFieldGuard.Require(this, btn, nameof(btn)).OnClick.AddListener(OpenSettingForm);
+    }
+
+    private static void OpenSettingForm()
+    {
+        UIUtility.OpenForm(FormType.SettingForm);
+        Log.Info("open_setting_form");
+    }
+}
