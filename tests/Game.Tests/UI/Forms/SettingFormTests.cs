@@ -29,6 +29,21 @@ public sealed class SettingFormTests : IDisposable
         Assert.False(gear.IsExpand, "the tap reached only the settings button");
     }
 
+    [Fact]
+    public void Once_the_ready_screen_slides_out_for_the_run_the_button_opens_nothing()
+    {
+        MainForm main = host.OpenMainForm();
+        SettingBtn button = MainFormTestHost.Panel<SettingBtn>(main);
+        Vector2 at = host.ScreenPoint(button.Btn!);
+
+        main.CloseWithAnimation();
+        host.Tap(at);
+        host.Run(3);
+
+        Assert.False(UIUtility.IsFormOpenedOrOpening(FormType.SettingForm));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message == "open_setting_form");
+    }
+
     [Theory]
     [InlineData("sound")]
     [InlineData("vibration")]

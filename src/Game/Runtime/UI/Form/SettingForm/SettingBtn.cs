@@ -2,7 +2,10 @@ using CrashCourse.Engine.UI;
 
 namespace CrashCourse.Game;
 
-/// <summary>A sub-panel whose button opens the settings form; the main form carries it beside the gear.</summary>
+/// <summary>
+/// A sub-panel whose button opens the settings form; the main form carries it beside the gear. Like the main form's
+/// other panels it takes no tap once that form slides out for the run, so the settings never open over a run.
+/// </summary>
 public sealed class SettingBtn : StaticUIElement
 {
     private Button? btn = null;
@@ -15,8 +18,10 @@ public sealed class SettingBtn : StaticUIElement
         AssetFieldGuard.Require(this, btn, nameof(btn)).OnClick.AddListener(OpenSettingForm);
     }
 
-    private static void OpenSettingForm()
+    private void OpenSettingForm()
     {
+        if (OwnerForm is MainForm { IsSlidingOut: true })
+            return;
         UIUtility.OpenForm(FormType.SettingForm);
         Log.Info("open_setting_form");
     }
