@@ -3,6 +3,7 @@ using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 using CrashCourse.Engine.Hosting.Raylib;
+using CrashCourse.Services;
 
 CommandLine commandLine;
 try
@@ -30,6 +31,8 @@ try
     using GameHost host = commandLine.Headless
         ? new HeadlessHost(commandLine.Host)
         : new WindowHost(commandLine.Host);
+    if (!commandLine.Headless)
+        ServiceRegistry.UrlOpener = new DesktopUrlOpener();
     Log.Info($"{Application.ProductName} {Application.Version} starting ({(commandLine.Headless ? "headless" : "window")}); data in {Application.PersistentDataPath}.");
     GameBoot.BuildLaunchScene();
     GameBoot.AddRenderFeatures(host);

@@ -14,6 +14,8 @@ public static class ServiceRegistry
     private static IAdMediationService? adMediation;
     private static IVibrator? vibrator;
     private static IHttpClient? http;
+    private static IUrlOpener? urlOpener;
+    private static IAndroidBridge? androidBridge;
 
     static ServiceRegistry()
     {
@@ -57,6 +59,23 @@ public static class ServiceRegistry
         set => http = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// What shows the addresses <see cref="UrlLauncher"/> lets through: a <see cref="RecordingUrlOpener"/> unless
+    /// something else was set (the windowed program sets a <see cref="DesktopUrlOpener"/>).
+    /// </summary>
+    public static IUrlOpener UrlOpener
+    {
+        get => urlOpener ??= new RecordingUrlOpener();
+        set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The Android platform bridge: a <see cref="RecordingAndroidBridge"/> on this machine.</summary>
+    public static IAndroidBridge AndroidBridge
+    {
+        get => androidBridge ??= new RecordingAndroidBridge();
+        set => androidBridge = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     private static void Reset()
     {
         firstAttribution = null;
@@ -65,5 +84,7 @@ public static class ServiceRegistry
         adMediation = null;
         vibrator = null;
         http = null;
+        urlOpener = null;
+        androidBridge = null;
     }
 }

@@ -291,6 +291,23 @@ public sealed class CanvasTests
                     Add(row.GoButton is { GameObject.ActiveSelf: true } go ? go.TargetGraphic : null);
                 }
                 break;
+            case SettingForm setting:
+                Add(setting.SoundButton?.ActiveImage);
+                Add(setting.BackButton?.TargetGraphic);
+                break;
+            case AppEvaluationForm rating:
+                Add(rating.StarImages[0]);
+                Add(rating.SubmitText);
+                break;
+            case SheepCoinGetForm banner:
+                Add(banner.PanelRoot?.GameObject.GetComponentInChildren<Image>());
+                break;
+            case DemoRestartForm restart:
+                Add(restart.RestartButton?.TargetGraphic);
+                break;
+            case ScrollListTestForm list:
+                Add(list.ListEnhancement?.GameObject.GetComponent<Image>());
+                break;
             case MainForm main:
                 foreach (StaticUIElement element in main.AllStaticElements)
                 {

@@ -6,8 +6,8 @@ namespace CrashCourse.Game.Tests;
 [Collection(HostCollection.Name)]
 public sealed class GameEventArgsTests
 {
-    /// <summary>One argument class per fired id and the two board-touch classes; ids 25 and 26 have none.</summary>
-    private const int ExpectedClassCount = 30;
+    /// <summary>One argument class per fired id, the two board-touch classes and the sheep-coin pick (25); id 26 has none.</summary>
+    private const int ExpectedClassCount = 31;
 
     public GameEventArgsTests() => StaticResets.ResetAll();
 

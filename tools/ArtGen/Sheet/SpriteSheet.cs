@@ -16,5 +16,6 @@ public static class SpriteSheet
         .. RewardFormSprites.All,
         .. ChoiceFormSprites.All,
         .. PartSprites.All,
+        .. SettingFormSprites.All,
     ];
 }

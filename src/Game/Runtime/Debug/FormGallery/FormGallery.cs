@@ -144,6 +144,7 @@ public sealed class FormGallery : Behaviour
                     image.Color = Color.Black.WithAlpha(fadeAlpha);
                 break;
         }
+        GallerySettingForms.Prepare(logic);
     }
 
     /// <summary>The gallery's save (<see cref="EnsureSave"/>), so the ready screen shows its cards, both looks and the change-car button.</summary>

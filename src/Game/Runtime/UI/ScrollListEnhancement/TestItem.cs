@@ -2,11 +2,13 @@ using CrashCourse.Engine.UI;
 
 namespace CrashCourse.Game;
 
-/// <summary>The row of the scroll-list test form: shows its index.</summary>
+/// <summary>The row of the scroll-list test form: shows its index, written without making a string.</summary>
 public sealed class TestItem : Behaviour, ScrollListEnhancement.IItem
 {
     private RectTransform? rootRectTransform;
     private Text? text = null;
+
+    public Text? Text => text;
 
     public RectTransform RootRectTransform =>
         rootRectTransform ??= GameObject.GetComponent<RectTransform>()
@@ -18,8 +20,11 @@ public sealed class TestItem : Behaviour, ScrollListEnhancement.IItem
 
     public void OnVisible(int index)
     {
-        if (text is not null)
-            text.Content = index.ToString(CultureInfo.InvariantCulture);
+        if (text is null)
+            return;
+        Span<char> digits = stackalloc char[11];
+        if (index.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture))
+            text.SetContent(digits[..written]);
     }
 
     public void OnInvisible()
