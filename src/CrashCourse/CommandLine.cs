@@ -19,9 +19,9 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
           --seconds S             stop cleanly after S seconds of host time
           --input FILE            play scripted touches from a JSON file
           --seed N                seed the game's random numbers
-          --data-dir DIR          keep the save and the log in DIR
+          --data-dir DIR          keep the save and the log in DIR (a folder; made when missing)
           --screenshot FILE       write a PNG of one frame (window only)
-          --screenshot-frame N    the frame to capture (default 1)
+          --screenshot-frame N    the frame to capture (default: the run's last frame)
           --scene NAME            start in the developer scene Assets/Game/Scene/NAME.scene.json
                                   (e.g. Sandbox: hold the mouse to drive, R resets the car, B blurs)
           --help                  show this text
@@ -59,7 +59,7 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
                     host = host with { Seed = (int)ParseLong(option, Value(args, ref i), min: int.MinValue, max: int.MaxValue) };
                     break;
                 case "--data-dir":
-                    host = host with { DataDir = Value(args, ref i) };
+                    host = host with { DataDir = DataFolder(option, Value(args, ref i)) };
                     break;
                 case "--screenshot":
                     host = host with { ScreenshotFile = Path.GetFullPath(Value(args, ref i)) };
@@ -76,6 +76,8 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         }
         if (headless && host.ScreenshotFile is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless.");
+        if (host.ScreenshotFrame is long shot && host.Frames is long frames && shot > frames)
+            throw new ArgumentException($"Option '--screenshot-frame': frame {shot} is never reached in a run of --frames {frames}.");
         return new CommandLine(host, headless, help, scene);
     }
 
@@ -89,7 +91,12 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
     private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
     {
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
-            throw new ArgumentException($"Option '{option}' needs a whole number from {min}, got '{text}'.");
+        {
+            string range = max == long.MaxValue
+                ? $"from {min.ToString(CultureInfo.InvariantCulture)}"
+                : $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+            throw new ArgumentException($"Option '{option}' needs a whole number {range}, got '{text}'.");
+        }
         return value;
     }
 
@@ -115,6 +122,17 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         if (!exists)
             throw new ArgumentException($"Option '{option}': no scene file '{path}' (looked in '{AssetDatabase.GetFullPath(DeveloperScene.PathOf(name))}').");
         return name;
+    }
+
+    // The data folder: a folder or nothing yet; an empty value would silently mean the default folder.
+    private static string DataFolder(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            throw new ArgumentException($"Option '{option}' needs a folder, got an empty value.");
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full))
+            throw new ArgumentException($"Option '{option}': '{path}' is a file, not a folder.");
+        return full;
     }
 
     private static string ExistingFile(string option, string path)

@@ -32,9 +32,15 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--input", "/no/such/file.json", "/no/such/file.json")]
     [InlineData("--scene", "NoSuchScene", "Assets/Game/Scene/NoSuchScene.scene.json")]
     [InlineData("--scene", "../Outside", "'../Outside' is not a scene name")]
+    [InlineData("--seed", "4294967296", "from -2147483648 to 2147483647")]
+    [InlineData("--data-dir", "", "Option '--data-dir' needs a folder")]
+    [InlineData("--data-dir", "/proc/self/status", "Option '--data-dir': '/proc/self/status' is a file")]
+    [InlineData("--screenshot-frame", "20", "frame 20 is never reached in a run of --frames 10")]
     public async Task Bad_options_are_refused_naming_the_option(string option, string? value, string named)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", option, value];
+        if (option == "--screenshot-frame")
+            args = ["--frames", "10", option, value!];
         var (exitCode, _, stderr) = await RunAsync(args, TimeSpan.FromSeconds(30));
         Assert.Equal(2, exitCode);
         Assert.Contains(named, stderr);
@@ -74,8 +80,11 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain("[warn]", log);
     }
 
-    [Fact]
-    public async Task Sigterm_during_a_run_still_shuts_down_cleanly()
+    // A closed terminal (SIGHUP) stops the game as SIGTERM does, so the save still runs.
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public async Task A_stop_signal_during_a_run_still_shuts_down_cleanly(int signal, string name)
     {
         using Process process = Start(["--headless", "--seconds", "100000", "--data-dir", dataDir]);
         Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
@@ -89,12 +98,12 @@ public sealed class ProgramTests : IDisposable
             await Task.Delay(50, TestContext.Current.CancellationToken);
         }
         await Task.Delay(300, TestContext.Current.CancellationToken);
-        Assert.Equal(0, kill(process.Id, 15));
+        Assert.Equal(0, kill(process.Id, signal));
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await process.WaitForExitAsync(cts.Token);
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await stderr}{await stdout}");
         string log = ReadShared(logPath);
-        Assert.Contains("Stopping: SIGTERM.", log);
+        Assert.Contains($"Stopping: {name}.", log);
         Assert.Contains("Shut down: every object was disabled and destroyed.", log);
     }
 

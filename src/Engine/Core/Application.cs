@@ -50,6 +50,15 @@ public static class Application
     /// <summary>The per-user data folder (save and log); set by the host from --data-dir or the XDG folder.</summary>
     public static string PersistentDataPath { get; internal set; } = DefaultDataPath();
 
+    /// <summary>
+    /// Why the game could not start (its start-up chain or first course load broke), or none. The host running the
+    /// game ends with exit code 1 once this is set: headless at once, the window at its end.
+    /// </summary>
+    public static string? StartupError { get; private set; }
+
+    /// <summary>Marks the start as failed with <paramref name="reason"/>; the first reason is kept.</summary>
+    public static void ReportStartupError(string reason) => StartupError ??= reason;
+
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
     public static event Action<bool>? FocusChanged;
 
@@ -83,6 +92,7 @@ public static class Application
     {
         IsPlaying = false;
         IsFocused = true;
+        StartupError = null;
         FocusChanged = null;
         PersistentDataPath = DefaultDataPath();
         simulatedPlatform = null;

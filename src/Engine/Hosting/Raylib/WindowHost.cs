@@ -90,31 +90,72 @@ public sealed class WindowHost : GameHost
             Log.HookException("renderer", "Render", e);
         }
         DrawErrorOverlay();
-        if (!screenshotTaken && Options.ScreenshotFile is string path && FrameCount + 1 >= Options.ScreenshotFrame)
-            TakeScreenshot(path);
+        if (!screenshotTaken && Options.ScreenshotFile is string path && IsScreenshotFrame())
+            TakeScreenshot(path, FrameCount + 1);
+        window.EndFrame();
+    }
+
+    // The window stays open with a start-up error on screen until the player closes it.
+    protected override bool StopsOnStartupError => false;
+
+    /// <summary>
+    /// A screenshot still owed: without a frame number the last frame is drawn once more (nothing has moved since)
+    /// and captured; a requested frame the run never reached fails the run.
+    /// </summary>
+    protected override void OnStopping()
+    {
+        if (screenshotTaken || Options.ScreenshotFile is not string path)
+            return;
+        if (Options.ScreenshotFrame is long frame)
+        {
+            Log.Error($"No screenshot written to '{path}': the run stopped after frame {FrameCount}, before frame {frame}.");
+            MarkFailed();
+            return;
+        }
+        window!.BeginFrame(ClearColor);
+        try
+        {
+            Renderer?.Run();
+        }
+        catch (Exception e)
+        {
+            Log.HookException("renderer", "Render", e);
+        }
+        DrawErrorOverlay();
+        TakeScreenshot(path, FrameCount);
         window.EndFrame();
     }
 
     protected override void DisposePlatform()
     {
-        if (Options.ScreenshotFile is string path && !screenshotTaken && window is not null)
-            Log.Warning($"No screenshot written to '{path}': the run stopped before frame {Options.ScreenshotFrame}.");
         pipeline?.Dispose();
         window?.Dispose();
     }
 
-    private void TakeScreenshot(string path)
+    // The requested frame, or by default the last one when the run's end is known while it is drawn: the frame
+    // limit, the time limit, or a stop already asked for. A stop that comes later is caught by OnStopping.
+    private bool IsScreenshotFrame()
+    {
+        if (Options.ScreenshotFrame is long frame)
+            return FrameCount + 1 >= frame;
+        return StopRequested
+            || Options.Frames is long frames && FrameCount + 1 >= frames
+            || Options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9;
+    }
+
+    private void TakeScreenshot(string path, long frame)
     {
         screenshotTaken = true;
         string fullPath = Path.GetFullPath(path);
         try
         {
             window!.TakeScreenshot(fullPath);
-            Log.Info($"Screenshot of frame {FrameCount + 1} written to '{fullPath}'.");
+            Log.Info($"Screenshot of frame {frame} written to '{fullPath}'.");
         }
         catch (IOException e)
         {
             Log.Exception(e, $"Writing the screenshot '{fullPath}'");
+            MarkFailed();
         }
     }
 
