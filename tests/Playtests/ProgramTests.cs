@@ -46,6 +46,18 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(named, stderr);
     }
 
+    // The window library would crash the process at a display nothing answers at; the program says so first.
+    [Theory]
+    [InlineData(null, "no display found (DISPLAY is unset)")]
+    [InlineData(":4093", "the display ':4093' (DISPLAY) cannot be opened")]
+    public async Task Without_a_display_that_answers_the_window_is_not_opened_and_the_exit_code_is_3(string? display, string message)
+    {
+        var (exitCode, _, stderr) = await RunAsync(["--frames", "5", "--data-dir", dataDir], TimeSpan.FromSeconds(30), display);
+        Assert.Equal(3, exitCode);
+        Assert.Contains(message, stderr);
+        Assert.Contains("run with --headless", stderr);
+    }
+
     [Fact]
     public async Task Help_lists_the_scene_option()
     {
@@ -117,7 +129,7 @@ public sealed class ProgramTests : IDisposable
         return reader.ReadToEnd();
     }
 
-    private static Process Start(IEnumerable<string> args)
+    private static Process Start(IEnumerable<string> args, string? display = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -129,12 +141,15 @@ public sealed class ProgramTests : IDisposable
         foreach (string arg in args)
             info.ArgumentList.Add(arg);
         info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+            info.Environment["DISPLAY"] = display;
         return Process.Start(info) ?? throw new InvalidOperationException("Could not start the program.");
     }
 
-    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, TimeSpan timeout)
+    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {
-        using Process process = Start(args);
+        using Process process = Start(args, display);
         Task<string> stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var cts = new CancellationTokenSource(timeout);

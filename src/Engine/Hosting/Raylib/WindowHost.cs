@@ -14,7 +14,7 @@ namespace CrashCourse.Engine.Hosting.Raylib;
 /// Runs the game in a raylib window (portrait 540×960 by default, resizable). Frame time is real time as raylib
 /// measures it; input comes from the mouse, touch and keyboard, or from <see cref="HostOptions.InputFile"/> when
 /// given (the window then still reports focus changes). Needs a display: check
-/// <see cref="RaylibWindow.DisplayAvailable"/> first.
+/// <see cref="RaylibWindow.FindDisplayProblem"/> first. A lost X connection still ends in a clean shutdown.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -34,6 +34,8 @@ public sealed class WindowHost : GameHost
         {
             ScriptedInputSource? script = options.InputFile is null ? null : ScriptedInputSource.Load(options.InputFile);
             window = RaylibWindow.Open(options.Width, options.Height, Application.ProductName, hiddenWindow);
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+                X11Display.WatchConnection(OnDisplayLost);
             // Sources keep the backend they were made with, so sound comes up before any scene does.
             RaylibAudioBackend.TryInitialize();
             var live = new RaylibInputSource { ReadsPointerAndKeys = script is null };
@@ -128,8 +130,19 @@ public sealed class WindowHost : GameHost
 
     protected override void DisposePlatform()
     {
+        X11Display.StopWatching();
         pipeline?.Dispose();
         window?.Dispose();
+    }
+
+    // The X server went away (it died, or Ctrl+C under xvfb-run reached it first). Xlib ends the process when this
+    // returns, so the clean stop happens here: every object is torn down (the save runs) and the log is closed.
+    private void OnDisplayLost()
+    {
+        Log.Error("The connection to the display was lost; the game stops.");
+        RequestStop("display lost");
+        Shutdown();
+        Log.CloseFile();
     }
 
     // The requested frame, or by default the last one when the run's end is known while it is drawn: the frame
