@@ -22,6 +22,8 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         Options = options;
+        // The window library logs through ours from the first image either host decodes.
+        Raylib.RaylibLog.Install();
         Screen.Set(options.Width, options.Height);
         Application.PersistentDataPath = string.IsNullOrEmpty(options.DataDir)
             ? Application.DefaultDataPath()

@@ -85,7 +85,7 @@ public sealed class RaylibWindow : IDisposable
         var window = new RaylibWindow();
         try
         {
-            RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Install();
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
             if (hidden)
                 flags |= ConfigFlags.HiddenWindow;
