@@ -127,6 +127,9 @@ public sealed class RaylibWindow : IDisposable
             RaylibApi.DrawTextEx(font, (sbyte*)utf8, topLeft, size, Spacing(size), color);
     }
 
+    /// <summary>Fills a rectangle (top-left corner and size in pixels), blending by the colour's alpha.</summary>
+    internal void FillRectangle(Vector2 topLeft, Vector2 size, Color color) => RaylibApi.DrawRectangleV(topLeft, size, color);
+
     /// <summary>Width and height of <paramref name="text"/> in pixels at <paramref name="size"/>.</summary>
     internal unsafe Vector2 MeasureText(string text, float size)
     {

@@ -18,6 +18,9 @@ namespace CrashCourse.Engine.Hosting.Raylib;
 /// </summary>
 public sealed class WindowHost : GameHost
 {
+    /// <summary>The error overlay's text colour.</summary>
+    internal static readonly Color OverlayTextColour = new(255, 120, 110, 255);
+
     /// <summary>A frame never counts for more than this many seconds (a stall, a dragged window).</summary>
     public const float MaxFrameSeconds = 1f / 3f;
 
@@ -25,6 +28,7 @@ public sealed class WindowHost : GameHost
     private IInputSource? input;
     private readonly RenderPipeline? pipeline;
     private bool screenshotTaken;
+    private Func<string, float, float>? measureOverlayText;
 
     /// <param name="hiddenWindow">Keeps the window off screen; it still renders (tests use it).</param>
     public WindowHost(HostOptions options, bool hiddenWindow = false)
@@ -172,20 +176,22 @@ public sealed class WindowHost : GameHost
         }
     }
 
+    // The error lines in light red on a dark, nearly opaque panel across the top, wrapped to the window's width, so
+    // they read over any frame.
     private void DrawErrorOverlay()
     {
         if (ErrorOverlay.Lines.Count == 0)
             return;
         const float margin = 8f;
-        float size = Math.Max(14f, window!.Height / 50f);
-        float charWidth = window.MeasureText("0123456789", size).X / 10f;
-        var rows = ErrorOverlay.GetWrappedLines((int)((window.Width - 2f * margin) / Math.Max(charWidth, 1f)));
+        const float padding = 10f;
+        RaylibWindow view = window!;
+        float size = Math.Max(14f, view.Height / 50f);
+        float rowHeight = size * 1.25f;
+        var rows = ErrorOverlay.GetWrappedLines(view.Width - 2f * (margin + padding), size, measureOverlayText ??= (text, at) => view.MeasureText(text, at).X);
+        float panelHeight = rows.Count * rowHeight + 2f * padding - (rowHeight - size);
+        view.FillRectangle(new Vector2(margin, margin), new Vector2(view.Width - 2f * margin, panelHeight), new Color(16, 18, 24, 235));
         for (int i = 0; i < rows.Count; i++)
-        {
-            var topLeft = new Vector2(margin, margin + i * size * 1.25f);
-            window.DrawText(rows[i], topLeft + Vector2.One, size, new Color(0, 0, 0, 255));
-            window.DrawText(rows[i], topLeft, size, new Color(255, 96, 96, 255));
-        }
+            view.DrawText(rows[i], new Vector2(margin + padding, margin + padding + i * rowHeight), size, OverlayTextColour);
     }
 
     private void UpdateScreenSize()
