@@ -14,17 +14,21 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
 
         Usage: CrashCourse [options]
 
-          --headless              run without a window, 1/60 s per frame, as fast as possible
+          --headless              run without a window or sound, 1/60 s per frame, as fast as possible
           --frames N              stop cleanly after N frames
           --seconds S             stop cleanly after S seconds of host time
-          --input FILE            play scripted touches from a JSON file
-          --seed N                seed the game's random numbers
-          --data-dir DIR          keep the save and the log in DIR (a folder; made when missing)
+          --input FILE            play scripted input from a JSON file: pointer down, move and up, focus, key taps
+          --seed N                seed the game's random numbers (-2147483648 to 2147483647)
+          --data-dir DIR          keep the save, the log and the stand-ins' records in the folder DIR
           --screenshot FILE       write a PNG of one frame (window only)
-          --screenshot-frame N    the frame to capture (default: the run's last frame)
-          --scene NAME            start in the developer scene Assets/Game/Scene/NAME.scene.json
+          --screenshot-frame N    the frame --screenshot captures (default: the run's last frame)
+          --scene NAME            start in the developer scene assets/Game/Scene/NAME.scene.json instead of the game
                                   (e.g. Sandbox: hold the mouse to drive, R resets the car, B blurs)
-          --help                  show this text
+          -h, --help              show this text
+
+        Exit codes: 0 a clean stop; 1 the game failed (a start-up error, an error that stopped the frames, a
+        screenshot not written); 2 a bad option, input file or scene, or a data folder another copy holds; 3 no
+        display to open the window on.
         """;
 
     /// <summary>Parses <paramref name="args"/>; a bad option or value throws <see cref="ArgumentException"/> naming it.</summary>

@@ -66,6 +66,35 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("--scene NAME", stdout);
     }
 
+    // The README's option table and exit codes say what --help says: the same options, the same scene path.
+    [Fact]
+    public async Task Help_and_the_readme_name_the_same_options_and_exit_codes()
+    {
+        var (exitCode, help, _) = await RunAsync(["-h"], TimeSpan.FromSeconds(30));
+        Assert.Equal(0, exitCode);
+        string readme = await File.ReadAllTextAsync(Path.Combine(RepositoryRoot(), "README.md"), TestContext.Current.CancellationToken);
+
+        var inHelp = System.Text.RegularExpressions.Regex.Matches(help, @"(?m)^\s+(?:-h, )?(--[a-z-]+)").Select(m => m.Groups[1].Value).ToHashSet();
+        var inReadme = System.Text.RegularExpressions.Regex.Matches(readme, @"(?m)^\| (?:`-h`, )?`(--[a-z-]+)").Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.True(inHelp.Count >= 10, help);
+        Assert.Equal(inHelp.Order(), inReadme.Order());
+        Assert.Contains("assets/Game/Scene/NAME.scene.json", help);
+        Assert.Contains("assets/Game/Scene/NAME.scene.json", readme);
+        foreach (string code in (string[])["0", "1", "2", "3"])
+            Assert.Contains($"| {code} |", readme);
+        Assert.Contains("Exit codes: 0", help);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "CrashCourse.sln")))
+                return folder.FullName;
+        }
+        throw new InvalidOperationException($"No CrashCourse.sln above {AppContext.BaseDirectory}.");
+    }
+
     [Fact]
     public async Task A_developer_scene_is_built_over_the_launch_scene_and_runs()
     {
