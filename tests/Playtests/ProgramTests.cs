@@ -10,8 +10,33 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
+        foreach (string folder in (string[])[dataDir, dataDir + "-program"])
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // A copy of the program without its car table: the start-up chain fails at LoadTables. Headless, nobody sees
+    // the overlay, so the run ends at once with 1 instead of running for ever.
+    [Fact]
+    public async Task A_start_up_failure_ends_a_headless_run_without_a_limit_at_once_with_exit_code_1()
+    {
+        string program = dataDir + "-program";
+        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(program, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.Delete(Path.Combine(program, "Assets", "Game", "Table", "Car.bytes"));
+
+        var (exitCode, _, stderr) = await RunAsync(["--headless", "--data-dir", dataDir], TimeSpan.FromSeconds(60), program: program);
+
+        Assert.True(exitCode == 1, stderr);
+        Assert.Contains("Start-up step LoadTables failed (Assets/Game/Table/Car.bytes)", stderr);
+        Assert.Contains("Stopping: the game could not start (Start-up step LoadTables failed).", stderr);
+        Assert.Contains("Shut down: every object was disabled and destroyed.", stderr);
     }
 
     [Fact]
@@ -158,7 +183,7 @@ public sealed class ProgramTests : IDisposable
         return reader.ReadToEnd();
     }
 
-    private static Process Start(IEnumerable<string> args, string? display = null)
+    private static Process Start(IEnumerable<string> args, string? display = null, string? program = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -166,7 +191,7 @@ public sealed class ProgramTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CrashCourse.dll"));
+        info.ArgumentList.Add(Path.Combine(program ?? AppContext.BaseDirectory, "CrashCourse.dll"));
         foreach (string arg in args)
             info.ArgumentList.Add(arg);
         info.Environment.Remove("DISPLAY");
@@ -176,9 +201,9 @@ public sealed class ProgramTests : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException("Could not start the program.");
     }
 
-    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, TimeSpan timeout, string? display = null)
+    private static async Task<(int ExitCode, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, TimeSpan timeout, string? display = null, string? program = null)
     {
-        using Process process = Start(args, display);
+        using Process process = Start(args, display, program);
         Task<string> stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var cts = new CancellationTokenSource(timeout);
