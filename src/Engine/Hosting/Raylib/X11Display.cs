@@ -19,9 +19,14 @@ internal static unsafe class X11Display
     private static delegate* unmanaged<delegate* unmanaged<nint, int>, nint> setIOErrorHandler;
     private static Action? connectionLost;
 
+    // One connection per display checked, never closed: closing one whose server has died would end the process.
+    private static readonly Dictionary<string, nint> HeldConnections = new();
+
     /// <summary>
-    /// Opens and closes the display <paramref name="display"/> names. Null when that worked; else why not, naming
-    /// the display.
+    /// Connects to the display <paramref name="display"/> names. Null when that worked; else why not, naming the
+    /// display. The first connection to each display stays open: an X server with no client left resets itself and
+    /// refuses connections meanwhile (Xvfb under xvfb-run does), which would fail the window opened right after.
+    /// Later checks of the same display connect once more and close that second connection.
     /// </summary>
     internal static string? Probe(string display)
     {
@@ -32,6 +37,11 @@ internal static unsafe class X11Display
             connection = openDisplay((sbyte*)name);
         if (connection == 0)
             return $"the display '{display}' (DISPLAY) cannot be opened: no X server answers there, or it refused the connection";
+        lock (Gate)
+        {
+            if (HeldConnections.TryAdd(display, connection))
+                return null;
+        }
         closeDisplay(connection);
         return null;
     }
