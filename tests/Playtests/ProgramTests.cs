@@ -42,8 +42,9 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public async Task Headless_run_for_120_frames_exits_cleanly()
     {
-        var (exitCode, _, stderr) = await RunAsync(["--headless", "--frames", "120", "--data-dir", dataDir], TimeSpan.FromSeconds(60));
+        var (exitCode, stdout, stderr) = await RunAsync(["--headless", "--frames", "120", "--data-dir", dataDir], TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, stderr);
+        Assert.Equal("", stdout); // the window library's info lines stay out of it
         string log = await File.ReadAllTextAsync(Path.Combine(dataDir, "log.txt"), TestContext.Current.CancellationToken);
         Assert.Contains("Stopping: 120 frames run.", log);
         Assert.Contains("Shut down: every object was disabled and destroyed.", log);
