@@ -14,17 +14,21 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
 
         Usage: CrashCourse [options]
 
-          --headless              run without a window, 1/60 s per frame, as fast as possible
+          --headless              run without a window or sound, 1/60 s per frame, as fast as possible
           --frames N              stop cleanly after N frames
           --seconds S             stop cleanly after S seconds of host time
-          --input FILE            play scripted touches from a JSON file
-          --seed N                seed the game's random numbers
-          --data-dir DIR          keep the save and the log in DIR
+          --input FILE            play scripted input from a JSON file: pointer down, move and up, focus, key taps
+          --seed N                seed the game's random numbers (-2147483648 to 2147483647)
+          --data-dir DIR          keep the save, the log and the stand-ins' records in the folder DIR
           --screenshot FILE       write a PNG of one frame (window only)
-          --screenshot-frame N    the frame to capture (default 1)
-          --scene NAME            start in the developer scene Assets/Game/Scene/NAME.scene.json
+          --screenshot-frame N    the frame --screenshot captures (default: the run's last frame)
+          --scene NAME            start in the developer scene assets/Game/Scene/NAME.scene.json instead of the game
                                   (e.g. Sandbox: hold the mouse to drive, R resets the car, B blurs)
-          --help                  show this text
+          -h, --help              show this text
+
+        Exit codes: 0 a clean stop; 1 the game failed (a start-up error, an error that stopped the frames, a
+        screenshot not written); 2 a bad option, input file or scene, or a data folder another copy holds; 3 no
+        display to open the window on.
         """;
 
     /// <summary>Parses <paramref name="args"/>; a bad option or value throws <see cref="ArgumentException"/> naming it.</summary>
@@ -59,7 +63,7 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
                     host = host with { Seed = (int)ParseLong(option, Value(args, ref i), min: int.MinValue, max: int.MaxValue) };
                     break;
                 case "--data-dir":
-                    host = host with { DataDir = Value(args, ref i) };
+                    host = host with { DataDir = DataFolder(option, Value(args, ref i)) };
                     break;
                 case "--screenshot":
                     host = host with { ScreenshotFile = Path.GetFullPath(Value(args, ref i)) };
@@ -76,6 +80,8 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         }
         if (headless && host.ScreenshotFile is not null)
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless.");
+        if (host.ScreenshotFrame is long shot && host.Frames is long frames && shot > frames)
+            throw new ArgumentException($"Option '--screenshot-frame': frame {shot} is never reached in a run of --frames {frames}.");
         return new CommandLine(host, headless, help, scene);
     }
 
@@ -89,7 +95,12 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
     private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
     {
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
-            throw new ArgumentException($"Option '{option}' needs a whole number from {min}, got '{text}'.");
+        {
+            string range = max == long.MaxValue
+                ? $"from {min.ToString(CultureInfo.InvariantCulture)}"
+                : $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+            throw new ArgumentException($"Option '{option}' needs a whole number {range}, got '{text}'.");
+        }
         return value;
     }
 
@@ -115,6 +126,17 @@ internal sealed record CommandLine(HostOptions Host, bool Headless, bool ShowHel
         if (!exists)
             throw new ArgumentException($"Option '{option}': no scene file '{path}' (looked in '{AssetDatabase.GetFullPath(DeveloperScene.PathOf(name))}').");
         return name;
+    }
+
+    // The data folder: a folder or nothing yet; an empty value would silently mean the default folder.
+    private static string DataFolder(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            throw new ArgumentException($"Option '{option}' needs a folder, got an empty value.");
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full))
+            throw new ArgumentException($"Option '{option}': '{path}' is a file, not a folder.");
+        return full;
     }
 
     private static string ExistingFile(string option, string path)

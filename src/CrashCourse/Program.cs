@@ -23,9 +23,9 @@ if (commandLine.ShowHelp)
 
 try
 {
-    if (!commandLine.Headless && !RaylibWindow.DisplayAvailable)
+    if (!commandLine.Headless && RaylibWindow.FindDisplayProblem() is string problem)
     {
-        Console.Error.WriteLine("crash-course: no display found (DISPLAY is unset); run with --headless, or under a display.");
+        Console.Error.WriteLine($"crash-course: {problem}; run with --headless, or under a display.");
         return 3;
     }
     using GameHost host = commandLine.Headless

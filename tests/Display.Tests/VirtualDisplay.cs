@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using CrashCourse.Engine.Hosting.Raylib;
 using Xunit;
 
 namespace CrashCourse.Display.Tests;
@@ -23,6 +24,12 @@ public sealed partial class VirtualDisplay : IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
+            // A DISPLAY nothing answers at would crash the window library: the tests skip (or fail) instead.
+            if (RaylibWindow.FindDisplayProblem() is string problem)
+            {
+                unavailableReason = $"No display: {problem}.";
+                return;
+            }
             Name = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
             return;
         }
@@ -80,6 +87,28 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         xvfb.Dispose();
         SetProcessEnvironment("DISPLAY", null);
+    }
+
+    /// <summary>Starts an Xvfb of its own (for a test that kills it), or null with the reason when it cannot.</summary>
+    internal static Process? StartPrivateXvfb(out string display, out string? reason)
+    {
+        display = "";
+        reason = null;
+        string? server = FindOnPath("Xvfb");
+        if (server is null)
+        {
+            reason = "Xvfb is not installed (apt-get install xvfb).";
+            return null;
+        }
+        try
+        {
+            return StartXvfb(server, out display);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+        {
+            reason = $"Xvfb did not start ({e.Message}).";
+            return null;
+        }
     }
 
     private static Process StartXvfb(string server, out string display)

@@ -59,6 +59,20 @@ public sealed class FullRunPlaytests : IDisposable
         Assert.Empty(session.Errors);
     }
 
+    // The results form's count-up plays its sounds until it closes, and a quit closes it as the game stops.
+    [Fact]
+    public void Quitting_during_the_results_count_up_closes_the_forms_while_their_systems_still_run()
+    {
+        session.BootToReady();
+        session.HoldThroughTheRun();
+        session.RunUntil(() => UIUtility.IsFormOpened(FormType.EvaluationForm), 90 * Fps, "the run was never evaluated");
+        session.RunFrames(20);
+
+        session.Stop();
+
+        Assert.Empty(session.Errors);
+    }
+
     [Fact]
     public void A_car_upgraded_enough_to_reach_the_end_ground_unlocks_course_2()
     {

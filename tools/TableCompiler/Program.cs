@@ -1,7 +1,8 @@
 using CrashCourse.Tools.Tables;
 
 // Compiles assets/Tables-src/*.csv into assets/Game/Table/*.bytes, or with --check only verifies that the committed
-// table files equal a fresh compile. Exit code 0 when clean, 1 with the errors, 2 for a bad command line.
+// table files equal a fresh compile, printing only what is wrong (nothing when the files are up to date). Exit code
+// 0 when clean, 1 with the errors, 2 for a bad command line.
 bool check = false;
 string? root = null;
 for (int i = 0; i < args.Length; i++)
@@ -29,10 +30,12 @@ if (root is null)
 
 TableCompiler compiler = TableCompiler.ForRepository(root);
 TableCompilation compilation = compiler.Compile();
-foreach (string note in compilation.Notes)
-    Console.WriteLine("note: " + note);
-
 IReadOnlyList<TableError> errors = check ? compiler.Compare(compilation) : compilation.Errors;
+if (!check)
+{
+    foreach (string note in compilation.Notes)
+        Console.WriteLine("note: " + note);
+}
 if (errors.Count > 0)
 {
     foreach (TableError error in errors)
@@ -42,10 +45,7 @@ if (errors.Count > 0)
 }
 
 if (check)
-{
-    Console.WriteLine($"{compilation.Tables.Count} tables match their sources.");
     return 0;
-}
 
 foreach (string change in compiler.Write(compilation))
     Console.WriteLine(change);

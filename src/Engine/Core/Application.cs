@@ -78,6 +78,15 @@ public static class Application
             || full.StartsWith(guardedDataPath + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Why the game could not start (its start-up chain or first course load broke), or none. The host running the
+    /// game ends with exit code 1 once this is set: headless at once, the window at its end.
+    /// </summary>
+    public static string? StartupError { get; private set; }
+
+    /// <summary>Marks the start as failed with <paramref name="reason"/>; the first reason is kept.</summary>
+    public static void ReportStartupError(string reason) => StartupError ??= reason;
+
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
     public static event Action<bool>? FocusChanged;
 
@@ -114,6 +123,7 @@ public static class Application
     {
         IsPlaying = false;
         IsFocused = true;
+        StartupError = null;
         FocusChanged = null;
         PersistentDataPath = OutsideHostDataPath();
         simulatedPlatform = null;

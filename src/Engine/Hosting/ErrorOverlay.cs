@@ -3,8 +3,8 @@ using CrashCourse.Engine.Core;
 namespace CrashCourse.Engine.Hosting;
 
 /// <summary>
-/// Error lines the window host draws as plain text over every frame, so a load that broke a flow is seen, not only
-/// logged. The newest <see cref="MaxLines"/> distinct lines are kept until <see cref="Clear"/> (or a host is
+/// Error lines the window host draws on a dark panel over every frame, wrapped to the window's width, so a load
+/// that broke a flow is seen, not only logged. The newest <see cref="MaxLines"/> distinct lines are kept until <see cref="Clear"/> (or a host is
 /// disposed). Main thread only.
 /// </summary>
 public static class ErrorOverlay
@@ -15,6 +15,7 @@ public static class ErrorOverlay
     private static readonly List<string> Entries = new();
     private static readonly List<string> WrappedRows = new();
     private static int wrappedWidth = -1;
+    private static float wrappedSize = -1f;
     private static bool wrappedDirty = true;
 
     static ErrorOverlay()
@@ -44,38 +45,63 @@ public static class ErrorOverlay
         wrappedDirty = true;
     }
 
-    /// <summary>The lines broken at spaces into rows of at most <paramref name="maxChars"/> characters; rebuilt only after a change.</summary>
-    internal static IReadOnlyList<string> GetWrappedLines(int maxChars)
+    /// <summary>
+    /// The lines broken at spaces into rows no wider than <paramref name="maxWidth"/>, as <paramref name="measure"/>
+    /// gives a text's width at <paramref name="textSize"/> (a word wider than a row alone is cut); rebuilt only after
+    /// a change or at another width or size.
+    /// </summary>
+    internal static IReadOnlyList<string> GetWrappedLines(float maxWidth, float textSize, Func<string, float, float> measure)
     {
-        maxChars = Math.Max(maxChars, 8);
-        if (!wrappedDirty && wrappedWidth == maxChars)
+        int width = Math.Max(1, (int)maxWidth);
+        if (!wrappedDirty && wrappedWidth == width && wrappedSize == textSize)
             return WrappedRows;
         wrappedDirty = false;
-        wrappedWidth = maxChars;
+        wrappedWidth = width;
+        wrappedSize = textSize;
         WrappedRows.Clear();
         foreach (string line in Entries)
-            Wrap(line, maxChars, WrappedRows);
+            Wrap(line, width, text => measure(text, textSize), WrappedRows);
         return WrappedRows;
     }
 
     // Rows after a line's first are indented, so where one error ends and the next begins stays visible.
-    private static void Wrap(string line, int maxChars, List<string> rows)
+    private static void Wrap(string line, float maxWidth, Func<string, float> measure, List<string> rows)
     {
         const string indent = "  ";
         int start = 0;
-        int width = maxChars;
-        while (line.Length - start > width)
+        while (start < line.Length)
         {
-            int end = line.LastIndexOf(' ', start + width, width);
-            if (end <= start)
-                end = start + width;
-            rows.Add((start == 0 ? "" : indent) + line[start..end].TrimEnd());
+            string prefix = start > 0 ? indent : "";
+            int end = FitEnd(line, start, prefix, maxWidth, measure);
+            rows.Add(prefix + line[start..end].TrimEnd());
             start = end;
             while (start < line.Length && line[start] == ' ')
                 start++;
-            width = maxChars - indent.Length;
         }
-        if (start < line.Length)
-            rows.Add((start == 0 ? "" : indent) + line[start..]);
+    }
+
+    // Where the row that starts at start ends: after the last word that fits, else as many characters as fit (one
+    // at least, so a row always moves on).
+    private static int FitEnd(string line, int start, string prefix, float maxWidth, Func<string, float> measure)
+    {
+        if (measure(prefix + line[start..]) <= maxWidth)
+            return line.Length;
+        int fit = start + 1;
+        int low = start + 1, high = line.Length;
+        while (low <= high)
+        {
+            int mid = (low + high) / 2;
+            if (measure(prefix + line[start..mid]) <= maxWidth)
+            {
+                fit = mid;
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+        int space = line.LastIndexOf(' ', fit - 1, fit - start);
+        return space > start && fit < line.Length && line[fit] != ' ' ? space : fit;
     }
 }

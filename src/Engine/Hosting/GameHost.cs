@@ -7,22 +7,26 @@ namespace CrashCourse.Engine.Hosting;
 
 /// <summary>
 /// Owns the frame loop. A subclass supplies the clock, input and pixels; the game never asks which host it runs
-/// in. A clean stop (limit reached, window closed, SIGINT/SIGTERM, <see cref="RequestStop"/>) disables and
-/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0. A host holds its
-/// data folder locked from construction to disposal; a second host on the same folder throws
-/// <see cref="DataFolderLockedException"/>.
+/// in. A clean stop (limit reached, window closed, SIGINT/SIGTERM/SIGHUP, <see cref="RequestStop"/>) disables and
+/// destroys every object, so tear-downs such as the save run, and <see cref="Run"/> returns 0 unless the run failed
+/// (a start-up error, an error outside every hook guard, a screenshot never written). A host holds its data folder
+/// locked from construction to disposal; a second host on the same folder throws <see cref="DataFolderLockedException"/>.
 /// </summary>
 public abstract class GameHost : IDisposable
 {
     private readonly DataFolderLock dataFolderLock;
     private readonly string? ownFolder;
     private volatile string? stopReason;
+    private bool failed;
+    private bool startupErrorSeen;
     private bool shutDown;
     private bool disposed;
 
     protected GameHost(HostOptions options)
     {
         Options = options;
+        // The window library logs through ours from the first image either host decodes.
+        Raylib.RaylibLog.Install();
         Screen.Set(options.Width, options.Height);
         string folder = ResolveDataFolder(options.DataDir, out ownFolder);
         try
@@ -88,20 +92,26 @@ public abstract class GameHost : IDisposable
         AfterFrame();
     }
 
+    /// <summary>Whether the run has failed, so <see cref="Run"/> will return 1.</summary>
+    public bool Failed => failed;
+
     /// <summary>
-    /// Runs frames until a stop, then shuts down. Returns 0 on a clean stop, 1 when a frame threw outside every
-    /// hook guard (the exception is logged).
+    /// Runs frames until a stop, then shuts down. Returns 0 on a clean stop, 1 when the run failed: a frame threw
+    /// outside every hook guard (the exception is logged), the game reported a start-up error, or the platform
+    /// marked the run failed.
     /// </summary>
     public int Run()
     {
         using PosixSignalRegistration? interrupt = RegisterStopSignal(PosixSignal.SIGINT);
         using PosixSignalRegistration? terminate = RegisterStopSignal(PosixSignal.SIGTERM);
-        int exitCode = 0;
+        // A closed terminal ends the game the same way, so its progress is saved.
+        using PosixSignalRegistration? hangUp = RegisterStopSignal(PosixSignal.SIGHUP);
         try
         {
             while (!StopRequested)
             {
                 RunFrame();
+                CheckStartupError();
                 if (PlatformCloseRequested)
                     RequestStop("window closed");
                 else if (Options.Frames is long frames && FrameCount >= frames)
@@ -110,14 +120,15 @@ public abstract class GameHost : IDisposable
                     RequestStop($"{seconds} s run");
             }
             Log.Info($"Stopping: {StopReason}.");
+            OnStopping();
         }
         catch (Exception e)
         {
             Log.Exception(e, "The frame loop stopped on an error");
-            exitCode = 1;
+            failed = true;
         }
         Shutdown();
-        return exitCode;
+        return failed ? 1 : 0;
     }
 
     /// <summary>Disables and destroys every object (launch scene last). Runs once; later calls do nothing.</summary>
@@ -160,6 +171,20 @@ public abstract class GameHost : IDisposable
         }
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>
+    /// Whether a start-up error stops the run at once (headless: nobody is there to read it) or leaves it running
+    /// with the error on screen until the player closes it (the window).
+    /// </summary>
+    protected virtual bool StopsOnStartupError => true;
+
+    /// <summary>After the last frame, before the shutdown (the window host writes a last-frame screenshot here).</summary>
+    protected virtual void OnStopping()
+    {
+    }
+
+    /// <summary>Makes <see cref="Run"/> return 1; the caller has logged why.</summary>
+    protected void MarkFailed() => failed = true;
 
     /// <summary>Seconds of host (unscaled) time the frame about to run covers.</summary>
     protected abstract float NextFrameSeconds();
@@ -222,6 +247,18 @@ public abstract class GameHost : IDisposable
         {
             Log.Warning($"Could not remove the temporary data folder '{ownFolder}': {e.Message}");
         }
+    }
+
+    private void CheckStartupError()
+    {
+        if (startupErrorSeen || Application.StartupError is not string error)
+            return;
+        startupErrorSeen = true;
+        failed = true;
+        if (StopsOnStartupError)
+            RequestStop($"the game could not start ({error})");
+        else
+            Log.Error($"The game could not start ({error}); the error stays on screen and the exit code will be 1.");
     }
 
     private PosixSignalRegistration? RegisterStopSignal(PosixSignal signal)

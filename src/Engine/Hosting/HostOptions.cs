@@ -21,7 +21,8 @@ public sealed record HostOptions
     /// <summary>Window host only: write a PNG of this frame.</summary>
     public string? ScreenshotFile { get; init; }
 
-    public long ScreenshotFrame { get; init; } = 1;
+    /// <summary>The frame <see cref="ScreenshotFile"/> shows; none means the run's last frame.</summary>
+    public long? ScreenshotFrame { get; init; }
 
     public int Width { get; init; } = 540;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using CrashCourse.Engine.Core;
 
 namespace CrashCourse.Engine.Input;
@@ -16,7 +17,7 @@ namespace CrashCourse.Engine.Input;
 /// down, move, up (x and y optional), blur, focus and key (with <c>"key": "Space"</c>). Times never decrease, a
 /// down needs the pointer up and an up needs it down; errors name the file, the entry (counted from 0) and the field.
 /// </remarks>
-public sealed class ScriptedInputSource : IInputSource
+public sealed partial class ScriptedInputSource : IInputSource
 {
     // An entry is due when the host clock is within this of its time; frame times are float sums.
     private const double DueTolerance = 1e-6;
@@ -71,7 +72,7 @@ public sealed class ScriptedInputSource : IInputSource
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{name}: not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"{name}: not valid JSON: {JsonErrorText(e)}", e);
         }
         using (document)
         {
@@ -85,6 +86,19 @@ public sealed class ScriptedInputSource : IInputSource
             return new ScriptedInputSource(parsed, name);
         }
     }
+
+    // The JSON reader counts lines and columns from 0 in its message; people count them from 1.
+    private static string JsonErrorText(JsonException e)
+    {
+        string message = JsonPositionSuffix().Replace(e.Message, "").TrimEnd();
+        if (e.LineNumber is not long line)
+            return message;
+        string column = e.BytePositionInLine is long position ? $", column {position + 1}" : "";
+        return $"{message} (line {line + 1}{column})";
+    }
+
+    [GeneratedRegex(@"\s*(Path: \S*\s*\|\s*)?LineNumber: \d+ \| BytePositionInLine: \d+\.\s*$")]
+    private static partial Regex JsonPositionSuffix();
 
     public void Poll(InputFrame frame, double unscaledTime)
     {

@@ -57,6 +57,17 @@ public sealed class ScriptedInputParsingTests
         Assert.StartsWith("input.json: not valid JSON: ", e.Message);
     }
 
+    // Lines and columns are counted from 1, as an editor shows them.
+    [Theory]
+    [InlineData("[\n  {\"time\": 1, \"action\": \"blur\"},\n  {\"time\": x}\n]", 3, 12)]
+    [InlineData("{\"time\": 1 \"action\": \"blur\"}", 1, 12)]
+    public void Broken_json_gives_the_line_and_column_counted_from_one(string json, int line, int column)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ScriptedInputSource.Parse(json, "input.json"));
+        Assert.EndsWith($"(line {line}, column {column})", e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
     [Fact]
     public void A_well_formed_file_loads_every_action()
     {

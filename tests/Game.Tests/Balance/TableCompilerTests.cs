@@ -126,6 +126,25 @@ public sealed class TableCompilerTests : IDisposable
         Assert.Empty(compiler.Compare(compilation));
     }
 
+    [Fact]
+    public async Task The_check_of_the_committed_tables_prints_nothing_when_they_match()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "CrashCourse.TableCompiler.dll"), "--check", "--root", ShippedTables.Root])
+            start.ArgumentList.Add(argument);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        Task<string> stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.Equal((0, "", ""), (process.ExitCode, await stdout, await stderr));
+    }
+
     private static IEnumerable<byte[]> Slices(byte[] bytes, int length)
     {
         for (int i = 0; i + length <= bytes.Length; i++)

@@ -140,6 +140,7 @@ public sealed class CourseLoadTests : IDisposable
         Assert.EndsWith(message, ErrorOverlay.Lines[0], StringComparison.Ordinal);
         Assert.Single(ErrorOverlay.Lines);
         Assert.Equal(GameStatus.Loading, stage.Procedure.CurrentGameStatus);
+        Assert.Equal("Course load failed", Application.StartupError);
     }
 
     private void EnterTracked()

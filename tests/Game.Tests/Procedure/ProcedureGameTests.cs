@@ -145,6 +145,7 @@ public sealed class ProcedureGameTests : IDisposable
         Assert.Equal(["Error: Car change failed at CarTable: CarTable no key: 99"], ErrorOverlay.Lines);
         Assert.Equal(GameStatus.Loading, stage.Procedure.CurrentGameStatus);
         Assert.Null(CommonUtility.GetCarEntity());
+        Assert.Null(Application.StartupError); // the game had started: a later flow's failure is not a start-up error
     }
 
     /// <summary>Stands in for the explosion component, which only has to be present.</summary>

@@ -106,6 +106,7 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("Assets/Game/" + brokenPath, line);
         Assert.All(line, c => Assert.InRange(c, ' ', '~'));
         Assert.IsType<ProcedureLaunch>(procedures.CurrentProcedure);
+        Assert.Equal($"Start-up step {step} failed", Application.StartupError);
         Assert.Equal(brokenPath, requests[^1].Path);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(brokenPath, StringComparison.Ordinal));
         Assert.Null(SystemEntry.GetSystem(SystemID.ReportEventSystem));

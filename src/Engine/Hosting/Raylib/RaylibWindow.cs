@@ -28,14 +28,25 @@ public sealed class RaylibWindow : IDisposable
     {
     }
 
+    /// <summary>True when a window can be opened (<see cref="FindDisplayProblem"/> finds nothing wrong).</summary>
+    public static bool DisplayAvailable => FindDisplayProblem() is null;
+
     /// <summary>
-    /// True when a window can be opened. On Linux that needs DISPLAY or WAYLAND_DISPLAY: raylib crashes the whole
-    /// process when it opens a window without a display, so check this first.
+    /// Why no window can be opened, or null when one can. On Linux that needs DISPLAY or WAYLAND_DISPLAY, and an X
+    /// server that answers at DISPLAY: raylib crashes the whole process when it opens a window without one, so
+    /// check this first.
     /// </summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static string? FindDisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+            return X11Display.Probe(display);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return null;
+        return "no display found (DISPLAY is unset)";
+    }
 
     /// <summary>The TTF file the text is drawn with; null when raylib's built-in font is used.</summary>
     internal string? FontFile { get; private set; }
@@ -62,8 +73,8 @@ public sealed class RaylibWindow : IDisposable
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width}×{height}.");
-        if (!DisplayAvailable)
-            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        if (FindDisplayProblem() is string problem)
+            throw new InvalidOperationException($"No window can be opened: {problem}.");
         lock (OpenLock)
         {
             if (anyOpen)
@@ -74,7 +85,7 @@ public sealed class RaylibWindow : IDisposable
         var window = new RaylibWindow();
         try
         {
-            RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Install();
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
             if (hidden)
                 flags |= ConfigFlags.HiddenWindow;
@@ -115,6 +126,9 @@ public sealed class RaylibWindow : IDisposable
         fixed (byte* utf8 = Encode(text))
             RaylibApi.DrawTextEx(font, (sbyte*)utf8, topLeft, size, Spacing(size), color);
     }
+
+    /// <summary>Fills a rectangle (top-left corner and size in pixels), blending by the colour's alpha.</summary>
+    internal void FillRectangle(Vector2 topLeft, Vector2 size, Color color) => RaylibApi.DrawRectangleV(topLeft, size, color);
 
     /// <summary>Width and height of <paramref name="text"/> in pixels at <paramref name="size"/>.</summary>
     internal unsafe Vector2 MeasureText(string text, float size)

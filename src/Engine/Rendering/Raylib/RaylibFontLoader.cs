@@ -7,11 +7,14 @@ namespace CrashCourse.Engine.Rendering.Raylib;
 /// <summary>
 /// Rasterises the default font on the CPU (no window needed): DejaVu Sans Bold for Latin text and, when
 /// fontconfig knows one, a TrueType/OpenType font with Chinese for the CJK characters. Characters no font covers
-/// become outlined boxes, with one warning. Without DejaVu it takes raylib's built-in font when a window is open.
+/// become outlined boxes (a missing Chinese font is logged when a text first needs it). Without DejaVu it takes raylib's built-in font when a window is open.
 /// </summary>
 internal static class RaylibFontLoader
 {
     internal const int DefaultBaseSize = 48;
+
+    /// <summary>What a text drawing a Chinese character as a box logs, once.</summary>
+    internal const string MissingChineseWarning = "No font with Chinese characters was found through fontconfig; they draw as boxes.";
 
     /// <summary>Builds the default font's data for <paramref name="codepoints"/>. Never throws; problems are logged.</summary>
     internal static FontData LoadDefault(int[] codepoints)
@@ -64,16 +67,17 @@ internal static class RaylibFontLoader
                 }
             }
             if (!loaded)
-            {
                 missing.AddRange(cjk);
-                Log.Warning("No font with Chinese characters was found through fontconfig; they draw as boxes.");
-            }
         }
 
         foreach (int c in missing)
             bitmaps.Add(FontAtlasBuilder.Placeholder(c, baseSize, ascent));
         bitmaps.Add(FontAtlasBuilder.Placeholder(Font.MissingCodepoint, baseSize, ascent));
-        return FontAtlasBuilder.Build(name, baseSize, bitmaps);
+        FontData data = FontAtlasBuilder.Build(name, baseSize, bitmaps);
+        // Said only when a text needs Chinese: a run that shows none has nothing to warn about.
+        if (cjk.Exists(missing.Contains))
+            data.MissingChineseWarning = MissingChineseWarning;
+        return data;
     }
 
     // Rasterises codepoints of one font file; those the file lacks go to missing. False when the file did not load.

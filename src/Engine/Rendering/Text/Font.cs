@@ -24,6 +24,7 @@ public sealed class Font
     private readonly FontGlyph missing;
     private Texture2D? atlas;
     private Material? material;
+    private bool chineseWarned;
 
     static Font()
     {
@@ -52,7 +53,7 @@ public sealed class Font
 
     /// <summary>
     /// The game's font with every character its texts use (loaded on first use, shared; do not destroy its atlas).
-    /// Characters no system font has draw as boxes, with one warning.
+    /// Characters no system font has draw as boxes; a Chinese one logs a warning the first time a text uses it.
     /// </summary>
     public static Font Default => defaultFont ??= new Font(DefaultData.Value);
 
@@ -127,6 +128,15 @@ public sealed class Font
         layout.Alignment = TextAlignment.Left;
         layout.Layout(text);
         return layout.Size;
+    }
+
+    /// <summary>A text is laying out a Chinese character this font draws as a box: says so in the log, once.</summary>
+    internal void NoteMissingChinese()
+    {
+        if (chineseWarned || data.MissingChineseWarning is not string warning)
+            return;
+        chineseWarned = true;
+        Log.Warning(warning);
     }
 
     private int Find(int codepoint)

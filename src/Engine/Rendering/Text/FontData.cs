@@ -35,4 +35,10 @@ internal sealed class FontData
     public byte[] Coverage { get; }
 
     public FontGlyph[] Glyphs { get; }
+
+    /// <summary>
+    /// Logged (once) when a text first draws a Chinese character as a box because no font with Chinese was found;
+    /// none when there is such a font.
+    /// </summary>
+    public string? MissingChineseWarning { get; set; }
 }

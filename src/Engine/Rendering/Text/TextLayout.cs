@@ -87,6 +87,8 @@ public sealed class TextLayout
             float advance = glyph.Advance * scale;
             bool space = codepoint is ' ' or '\t' or 0x3000;
             bool cjk = GameCodepoints.IsCjk(codepoint);
+            if (cjk && glyph.IsPlaceholder)
+                font.NoteMissingChinese();
             if (cjk && glyphCount > lineStart)
                 breakAt = glyphCount;
 

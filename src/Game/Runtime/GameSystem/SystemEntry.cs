@@ -1,3 +1,5 @@
+using CrashCourse.Framework;
+
 namespace CrashCourse.Game;
 
 /// <summary>
@@ -141,9 +143,14 @@ public sealed class SystemEntry : Behaviour
 
     protected override void Update() => Tick(Time.DeltaTime);
 
-    /// <summary>Tears down every registered and every waiting system (how the save is written at the end); the containers stay as they are.</summary>
+    /// <summary>
+    /// Tears down every registered and every waiting system (how the save is written at the end); the containers stay
+    /// as they are. The forms close first, while the systems their close uses still run (the results form's count-up
+    /// plays its sound as it closes).
+    /// </summary>
     protected override void OnDisable()
     {
+        FrameworkEntry.UI?.Shutdown();
         foreach (SystemBase system in systemDic.Values)
             TearDown(system);
         for (int i = 0; i < systemWaitToAddList.Count; i++)

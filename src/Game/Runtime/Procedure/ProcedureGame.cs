@@ -118,7 +118,7 @@ public sealed partial class ProcedureGame : ProcedureBase
         CarRunState.Query = CommonUtility.CurrentGameStatus;
         CurrentGameStatus = GameStatus.Loading;
         SystemEntry.AddSystem(new SpeedLineSystem());
-        RunFlow("Course load", LoadMergeAsync());
+        RunFlow("Course load", LoadMergeAsync(), atStartup: true);
         EventHub? hub = FrameworkEntry.Event;
         if (hub is null)
         {
@@ -385,18 +385,19 @@ public sealed partial class ProcedureGame : ProcedureBase
         }
     }
 
-    private void RunFlow(string flow, Task task)
+    // A flow at start-up (the first course load) that fails leaves the game unable to start: the host ends with 1.
+    private void RunFlow(string flow, Task task, bool atStartup = false)
     {
         if (task.IsCompleted)
         {
             if (task.IsFaulted)
-                ReportFailure(flow, task.Exception!.InnerException ?? task.Exception);
+                ReportFailure(flow, task.Exception!.InnerException ?? task.Exception, atStartup);
             return;
         }
-        _ = WatchFlowAsync(flow, task);
+        _ = WatchFlowAsync(flow, task, atStartup);
     }
 
-    private async Task WatchFlowAsync(string flow, Task task)
+    private async Task WatchFlowAsync(string flow, Task task, bool atStartup)
     {
         try
         {
@@ -404,9 +405,15 @@ public sealed partial class ProcedureGame : ProcedureBase
         }
         catch (Exception e)
         {
-            ReportFailure(flow, e);
+            ReportFailure(flow, e, atStartup);
         }
     }
 
-    private void ReportFailure(string flow, Exception e) => StartupFailure.Report(flow, failurePath, e);
+    private void ReportFailure(string flow, Exception e, bool atStartup)
+    {
+        if (atStartup)
+            StartupFailure.ReportStartup(flow, failurePath, e);
+        else
+            StartupFailure.Report(flow, failurePath, e);
+    }
 }

@@ -5,7 +5,8 @@ namespace CrashCourse.Game;
 
 /// <summary>
 /// The entry procedure: runs the start-up chain once, step after step, then hands over to <see cref="ProcedureGame"/>.
-/// A failing step ends the chain there; it is logged and shown on the error overlay, and the game stays here.
+/// A failing step ends the chain there; it is logged and shown on the error overlay, the game stays here, and the
+/// host ends with exit code 1.
 /// </summary>
 public sealed class ProcedureLaunch : ProcedureBase
 {
@@ -43,7 +44,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         }
         catch (Exception e)
         {
-            StartupFailure.Report("Start-up step " + step, "-", e);
+            StartupFailure.ReportStartup("Start-up step " + step, "-", e);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using CrashCourse.Engine.Core;
 using CrashCourse.Engine.Hosting;
 
 namespace CrashCourse.Game;
@@ -26,6 +27,16 @@ public static class StartupFailure
         }
         Log.Exception(cause, $"{step} failed ({path})");
         ErrorOverlay.Show(OverlayLine(step, path, cause));
+    }
+
+    /// <summary>
+    /// <see cref="Report"/> for a failure that leaves the game unable to start (the start-up chain, the first course
+    /// load): the host also ends with exit code 1.
+    /// </summary>
+    public static void ReportStartup(string step, string path, Exception exception)
+    {
+        Report(step, path, exception);
+        Application.ReportStartupError($"{step} failed");
     }
 
     /// <summary>The overlay text: step, path and the cause's message when it is plain ASCII (else only its type).</summary>
