@@ -71,12 +71,11 @@ public sealed class Course5HazardTests
         ScreenImage image = ScreenImage.Load(first);
         ScreenImage later = ScreenImage.Load(second);
         Assert.True(screenPoint.Z > 0f, $"the {kind} is behind the camera in {first}");
-        // Screen points start at the bottom left; image rows at the top.
-        var centre = new Vector2(screenPoint.X * image.Width / Screen.Width, image.Height - (screenPoint.Y * image.Height / Screen.Height));
-        int around = image.Width / 3;
-        int shown = Count(image, centre, around, Matcher(colour));
+        var centre = new Vector3(screenPoint.X * image.Width / Screen.Width, screenPoint.Y * image.Height / Screen.Height, screenPoint.Z);
+        Rect around = ScreenImage.Around(centre, 2 * (image.Width / 3));
+        int shown = image.Count(around, Matcher(colour));
         Assert.True(shown > 300, $"only {shown} {colour} pixels around the {kind} at {centre} in {first}");
-        int changed = Differing(image, later, centre, around, threshold: 30);
+        int changed = image.Differing(later, threshold: 30, around);
         Assert.True(changed > 200, $"only {changed} pixels around the {kind} changed in 0.2 s ({first} against {second})");
     }
 
@@ -173,35 +172,5 @@ public sealed class Course5HazardTests
         string path = Path.Combine(RepositoryPaths.Screens, name);
         File.Delete(path);
         return path;
-    }
-
-    private static int Count(ScreenImage image, Vector2 centre, int half, Func<ScreenColor, bool> match)
-    {
-        int count = 0;
-        ForEach(image, centre, half, (x, y) => count += match(image.At(x, y)) ? 1 : 0);
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, Vector2 centre, int half, int threshold)
-    {
-        int count = 0;
-        ForEach(a, centre, half, (x, y) =>
-        {
-            ScreenColor p = a.At(x, y), q = b.At(x, y);
-            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
-                count++;
-        });
-        return count;
-    }
-
-    private static void ForEach(ScreenImage image, Vector2 centre, int half, Action<int, int> visit)
-    {
-        int x0 = Math.Max(0, (int)centre.X - half), x1 = Math.Min(image.Width, (int)centre.X + half);
-        int y0 = Math.Max(0, (int)centre.Y - half), y1 = Math.Min(image.Height, (int)centre.Y + half);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-                visit(x, y);
-        }
     }
 }

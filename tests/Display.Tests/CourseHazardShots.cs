@@ -84,11 +84,11 @@ internal static class CourseHazardShots
 
         ScreenImage image = ScreenImage.Load(first);
         ScreenImage later = ScreenImage.Load(second);
-        int shown = Count(image, projectedFirst, 170, match);
+        int shown = image.CountAround(projectedFirst, 170, match);
         Assert.True(shown > 300, $"only {shown} {colour} pixels around the {kind} at {projectedFirst} in {first}");
-        int shownLater = Count(later, projectedSecond, 170, match);
+        int shownLater = later.CountAround(projectedSecond, 170, match);
         Assert.True(shownLater > 300, $"only {shownLater} {colour} pixels around the {kind} at {projectedSecond} in {second}");
-        int changed = Differing(image, later, threshold: 30);
+        int changed = image.Differing(later, threshold: 30);
         Assert.True(changed > 300, $"only {changed} pixels changed in 0.2 s ({first} against {second})");
     }
 
@@ -124,39 +124,5 @@ internal static class CourseHazardShots
         string path = Path.Combine(RepositoryPaths.Screens, name);
         File.Delete(path);
         return path;
-    }
-
-    // Pixels of the colour within a square of half-size `reach` around the projected point (screen y up).
-    private static int Count(ScreenImage image, Vector3 projected, int reach, Func<ScreenColor, bool> match)
-    {
-        if (projected.Z <= 0f)
-            return 0;
-        int cx = (int)projected.X;
-        int cy = image.Height - 1 - (int)projected.Y;
-        int count = 0;
-        for (int y = Math.Max(0, cy - reach); y < Math.Min(image.Height, cy + reach); y++)
-        {
-            for (int x = Math.Max(0, cx - reach); x < Math.Min(image.Width, cx + reach); x++)
-            {
-                if (match(image.At(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, int threshold)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                ScreenColor p = a.At(x, y), q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
-                    count++;
-            }
-        }
-        return count;
     }
 }

@@ -81,9 +81,9 @@ public sealed class CourseThreeHazardTests
         ScreenImage image = ScreenImage.Load(first);
         ScreenImage later = ScreenImage.Load(second);
         (string colour, Func<ScreenColor, bool> match) = Colour(shot);
-        int shown = Count(image, projected, 150, match);
+        int shown = image.CountAround(new Vector3(projected, 1f), 150, match);
         Assert.True(shown > 300, $"only {shown} {colour} pixels around the hazard's screen point {projected} in {first}");
-        int changed = Differing(image, later, threshold: 30);
+        int changed = image.Differing(later, threshold: 30);
         Assert.True(changed > 300, $"only {changed} pixels changed in 0.2 s ({first} against {second})");
     }
 
@@ -205,37 +205,6 @@ public sealed class CourseThreeHazardTests
         string path = Path.Combine(RepositoryPaths.Screens, name);
         File.Delete(path);
         return path;
-    }
-
-    // Pixels matching within a square of half-size `reach` around a screen point (origin bottom-left).
-    private static int Count(ScreenImage image, Vector2 point, int reach, Func<ScreenColor, bool> match)
-    {
-        int count = 0;
-        int cx = (int)point.X, cy = image.Height - (int)point.Y;
-        for (int y = Math.Max(0, cy - reach); y < Math.Min(image.Height, cy + reach); y++)
-        {
-            for (int x = Math.Max(0, cx - reach); x < Math.Min(image.Width, cx + reach); x++)
-            {
-                if (match(image.At(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, int threshold)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                ScreenColor p = a.At(x, y), q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
-                    count++;
-            }
-        }
-        return count;
     }
 
     /// <summary>Game seconds since a reset, summed frame by frame (window frames take real time).</summary>

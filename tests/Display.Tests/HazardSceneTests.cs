@@ -75,9 +75,9 @@ public sealed class HazardSceneTests
 
         ScreenImage image = ScreenImage.Load(first);
         ScreenImage later = ScreenImage.Load(second);
-        int shown = Count(image, Matcher(colour));
+        int shown = image.Count(Matcher(colour));
         Assert.True(shown > 400, $"only {shown} {colour} pixels in {first}");
-        int changed = Differing(image, later, threshold: 30);
+        int changed = image.Differing(later, threshold: 30);
         Assert.True(changed > 300, $"only {changed} pixels changed in 0.2 s ({first} against {second})");
     }
 
@@ -113,34 +113,5 @@ public sealed class HazardSceneTests
         string path = Path.Combine(RepositoryPaths.Screens, name);
         File.Delete(path);
         return path;
-    }
-
-    private static int Count(ScreenImage image, Func<ScreenColor, bool> match)
-    {
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                if (match(image.At(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, int threshold)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                ScreenColor p = a.At(x, y), q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
-                    count++;
-            }
-        }
-        return count;
     }
 }

@@ -58,7 +58,7 @@ public sealed class SandboxTests
         Assert.True(horizon.R > top.R + 20, $"no sky gradient: top {top}, near the horizon {horizon}");
 
         ScreenImage blurred = ScreenImage.Load(blurredPath);
-        int changed = Differing(plain, blurred, threshold: 24);
+        int changed = plain.Differing(blurred, threshold: 24);
         Assert.True(changed > plain.Width * plain.Height / 50, $"the blur changed only {changed} pixels ({blurredPath})");
         Assert.True(Count(blurred, 0, 480, 540, 960, IsCarRed) > 2000, "the blurred picture lost the car");
     }
@@ -155,21 +155,6 @@ public sealed class SandboxTests
             for (int x = x0; x < x1; x++)
             {
                 if (match(image.At(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
-
-    private static int Differing(ScreenImage a, ScreenImage b, int threshold)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                ScreenColor p = a.At(x, y), q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
                     count++;
             }
         }

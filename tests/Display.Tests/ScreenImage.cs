@@ -80,6 +80,38 @@ internal sealed class ScreenImage
         return count;
     }
 
+    /// <summary>Pixels matching anywhere in the picture.</summary>
+    public int Count(Func<Color, bool> match) => Count(new Rect(0f, 0f, Width, Height), match);
+
+    /// <summary>
+    /// Pixels matching within a square of half-size <paramref name="reach"/> round a projected point (screen pixels,
+    /// origin bottom-left); none when the point is behind the camera (z ≤ 0).
+    /// </summary>
+    public int CountAround(Vector3 point, int reach, Func<Color, bool> match) =>
+        point.Z <= 0f ? 0 : Count(Around(point, 2 * reach), match);
+
+    /// <summary>
+    /// Pixels whose red, green and blue differ from <paramref name="other"/>'s by more than <paramref name="threshold"/>
+    /// in sum, within <paramref name="r"/> (screen pixels, origin bottom-left) or the whole picture.
+    /// </summary>
+    public int Differing(ScreenImage other, int threshold, Rect? r = null)
+    {
+        Rect area = r ?? new Rect(0f, 0f, Width, Height);
+        int count = 0;
+        int x0 = Math.Max(0, (int)area.X), x1 = Math.Min(Math.Min(Width, other.Width), (int)(area.X + area.Width));
+        int y0 = Math.Max(0, (int)area.Y), y1 = Math.Min(Math.Min(Height, other.Height), (int)(area.Y + area.Height));
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                Color p = At(x, Height - 1 - y), q = other.At(x, other.Height - 1 - y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > threshold)
+                    count++;
+            }
+        }
+        return count;
+    }
+
     /// <summary>The distinct colours in <paramref name="r"/> (screen pixels, origin bottom-left).</summary>
     public int Distinct(Rect r)
     {

@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 
-namespace CrashCourse.Display.Tests;
+namespace CrashCourse.Tests;
 
 /// <summary>
-/// Before any test runs: every host this process starts gets a new temporary data folder, and none can run on the
-/// player's own folder. The folders go when the process ends.
+/// Before any test runs (every test project compiles this file in): each host the process starts gets a new
+/// temporary data folder, and none can run on the player's own folder. The folders go when the process ends.
 /// </summary>
 internal static class TemporaryDataFolders
 {
