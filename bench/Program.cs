@@ -2,7 +2,8 @@ using BenchmarkDotNet.Running;
 using CrashCourse.Benchmarks;
 
 // "window [frames]" times windowed Sandbox frames against bare raylib frames (BenchmarkDotNet cannot host a window).
-if (args.Length > 0 && args[0] == "window")
+// "ready [frames]" does the same on course 1's ready screen against bare raylib frames of its meshes and texts.
+if (args.Length > 0 && args[0] is "window" or "ready")
     return WindowFrameBenchmark.Run(args);
 // "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
 if (args.Length > 0 && args[0] == "run")

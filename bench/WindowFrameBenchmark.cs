@@ -6,11 +6,14 @@ using CrashCourse.Engine.Hosting.Raylib;
 using CrashCourse.Engine.Physics;
 using CrashCourse.Engine.Rendering;
 using CrashCourse.Engine.Rendering.Raylib;
+using CrashCourse.Framework;
+using CrashCourse.Game;
 using Raylib_cs;
 using EngineMesh = CrashCourse.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Text = CrashCourse.Engine.UI.Text;
 
 namespace CrashCourse.Benchmarks;
 
@@ -22,7 +25,8 @@ namespace CrashCourse.Benchmarks;
 /// (a gradient rectangle for the sky) and put it on the screen, with no engine around them. Frame pacing is off;
 /// times are the wall time of each frame, allocations the managed bytes of the measured frames. With a folder, the
 /// last bare frame is written there as "bench-bare-frame.png" (mirrored left to right: raylib's camera is
-/// right-handed).
+/// right-handed). "ready [frames] [screenshot folder]" does the same on course 1's ready screen (see
+/// <see cref="RunReady"/>).
 /// </summary>
 internal static class WindowFrameBenchmark
 {
@@ -34,6 +38,8 @@ internal static class WindowFrameBenchmark
             Console.Error.WriteLine("window benchmark: no display; run it under a display (xvfb-run -a ...).");
             return 3;
         }
+        if (args[0] == "ready")
+            return RunReady(frames, args.Length > 2 ? args[2] : null);
         Log.WriteToStandardError = false;
         var options = new HostOptions
         {
@@ -68,10 +74,148 @@ internal static class WindowFrameBenchmark
         RenderOnly(host.Pipeline, times, frames, "Sandbox render only, no blob shadows");
         host.Pipeline.BlobShadowsEnabled = true;
 
-        using var bare = new BareFrame(Camera.Main ?? throw new InvalidOperationException("The Sandbox has no main camera."));
+        using var bare = new BareFrame(Camera.Main ?? throw new InvalidOperationException("The Sandbox has no main camera."), SceneMeshes(), []);
+        BareFrames(bare, times, frames);
+        Console.WriteLine($"Engine draw calls in its last frame: {drawCalls}.");
+        if (args.Length > 2)
+            bare.Screenshot(Path.GetFullPath(Path.Combine(args[2], "bench-bare-frame.png")));
+        return 0;
+    }
+
+    /// <summary>
+    /// "ready [frames] [screenshot folder]": the game booted in the window to course 1's ready screen (the main form
+    /// still), then, taking turns frame by frame so that each sees the same load: its whole frame, its render alone,
+    /// the render without blob shadows, the render without the UI stage, and a bare raylib frame drawing the meshes
+    /// the engine drew and the active texts (raylib's default font, the same strings at the sizes laid out; no UI
+    /// pictures). With a folder, one engine frame and one bare frame are written there.
+    /// </summary>
+    private static int RunReady(int frames, string? folder)
+    {
+        Log.WriteToStandardError = false;
+        string dataDir = Path.Combine(Path.GetTempPath(), $"crash-course-bench-{Guid.NewGuid():N}");
+        try
+        {
+            using var host = new WindowHost(new HostOptions { LogToFile = false, Width = 540, Height = 960, DataDir = dataDir, Seed = 7 }, hiddenWindow: true);
+            Raylib.SetTargetFPS(0);
+            GameBoot.BuildLaunchScene();
+            GameBoot.StartGame();
+            GameBoot.AddRenderFeatures(host);
+            GameStatus status = GameStatus.Unknown;
+            FrameworkEntry.Event!.Subscribe(GameEventID.OnGameStatusChanged, (_, e) => status = ((OnGameStatusChangedEventArgs)e).GameStatus);
+            for (int frame = 0; status != GameStatus.Ready || !UIUtility.IsFormOpened(FormType.MainForm); frame++)
+            {
+                if (ErrorOverlay.Lines.Count > 0 || frame >= 20000)
+                {
+                    Console.Error.WriteLine($"ready benchmark: the game never reached the ready screen (state {status}): {string.Join(" | ", ErrorOverlay.Lines)}");
+                    return 1;
+                }
+                host.RunFrame();
+            }
+            // The main form's slide-in and the camera settle.
+            for (int i = 0; i < 600; i++)
+                host.RunFrame();
+
+            RenderPipeline pipeline = host.Pipeline;
+            var backend = pipeline.Backend as RaylibRenderBackend;
+            if (folder is not null)
+            {
+                Raylib.BeginDrawing();
+                pipeline.Run();
+                host.Window.TakeScreenshot(Path.GetFullPath(Path.Combine(folder, "bench-ready-frame.png")));
+                Raylib.EndDrawing();
+            }
+            int drawCalls = backend?.DrawCalls ?? -1;
+            pipeline.BlobShadowsEnabled = false;
+            RenderFrame(pipeline);
+            int shadowDraws = drawCalls - (backend?.DrawCalls ?? drawCalls);
+            pipeline.BlobShadowsEnabled = true;
+
+            var visible = new List<MeshRenderer>();
+            foreach (Renderer renderer in Renderer.Active)
+            {
+                if (renderer.IsVisible && renderer is MeshRenderer mesh)
+                    visible.Add(mesh);
+            }
+            var texts = new List<(string Content, int Size)>();
+            var found = new List<Text>();
+            for (int s = 0; s < SceneManager.SceneCount; s++)
+            {
+                var roots = new List<GameObject>();
+                SceneManager.GetSceneAt(s).GetRootGameObjects(roots);
+                foreach (GameObject root in roots)
+                    root.GetComponentsInChildren(found);
+            }
+            foreach (Text text in found)
+            {
+                if (text.IsActiveAndEnabled && !string.IsNullOrEmpty(text.Content))
+                    texts.Add((text.Content, Math.Max(10, text.FontSizeUsed)));
+            }
+            using var bare = new BareFrame(Camera.Main ?? throw new InvalidOperationException("The ready screen has no main camera."), visible, texts);
+            for (int i = 0; i < 60; i++)
+                bare.Draw();
+
+            // The machine's load drifts: the variants take turns frame by frame, so each sees the same load.
+            string[] names =
+            [
+                "Ready screen frame (engine)",
+                "Ready screen render only (pipeline)",
+                "Ready screen render only, no blob shadows",
+                "Ready screen render only, no UI",
+                $"Bare raylib frame ({bare.MeshCount} meshes, {bare.TextCount} texts)",
+            ];
+            var samples = new double[names.Length][];
+            var bytes = new long[names.Length];
+            for (int v = 0; v < names.Length; v++)
+                samples[v] = new double[frames];
+            Action<RenderContext>? ui = RenderPipeline.UiStage;
+            for (int i = 0; i < frames; i++)
+            {
+                for (int v = 0; v < names.Length; v++)
+                {
+                    pipeline.BlobShadowsEnabled = v != 2;
+                    RenderPipeline.UiStage = v == 3 ? null : ui;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    switch (v)
+                    {
+                        case 0:
+                            host.RunFrame();
+                            break;
+                        case 4:
+                            bare.Draw();
+                            break;
+                        default:
+                            RenderFrame(pipeline);
+                            break;
+                    }
+                    samples[v][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    bytes[v] += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                }
+            }
+            pipeline.BlobShadowsEnabled = true;
+            RenderPipeline.UiStage = ui;
+            for (int v = 0; v < names.Length; v++)
+                Report(names[v], samples[v], bytes[v], frames);
+            Console.WriteLine(
+                $"Render only / bare, medians: {Median(samples[1]) / Median(samples[4]):F2}×; whole frame / bare: {Median(samples[0]) / Median(samples[4]):F2}×.");
+            Console.WriteLine($"Engine draw calls in its last frame: {drawCalls} ({shadowDraws} of them blob shadows); texts on screen: {texts.Count}.");
+            if (folder is not null)
+                bare.Screenshot(Path.GetFullPath(Path.Combine(folder, "bench-bare-ready-frame.png")));
+            host.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir))
+                Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void BareFrames(BareFrame bare, double[] times, int frames)
+    {
         for (int i = 0; i < 120; i++)
             bare.Draw();
-        allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -79,11 +223,21 @@ internal static class WindowFrameBenchmark
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Report($"Bare raylib frame ({bare.MeshCount} meshes)", times, allocated, frames);
-        Console.WriteLine($"Engine draw calls in its last frame: {drawCalls}.");
-        if (args.Length > 2)
-            bare.Screenshot(Path.GetFullPath(Path.Combine(args[2], "bench-bare-frame.png")));
-        return 0;
+        Report($"Bare raylib frame ({bare.MeshCount} meshes, {bare.TextCount} texts)", times, allocated, frames);
+    }
+
+    private static void RenderFrame(RenderPipeline pipeline)
+    {
+        Raylib.BeginDrawing();
+        pipeline.Run();
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(double[] times)
+    {
+        double[] sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static void RenderOnly(RenderPipeline pipeline, double[] times, int frames, string what)
@@ -99,6 +253,20 @@ internal static class WindowFrameBenchmark
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Report(what, times, allocated, frames);
+    }
+
+    /// <summary>Every mesh renderer in the loaded scenes.</summary>
+    private static List<MeshRenderer> SceneMeshes()
+    {
+        var renderers = new List<MeshRenderer>();
+        for (int s = 0; s < SceneManager.SceneCount; s++)
+        {
+            var roots = new List<GameObject>();
+            SceneManager.GetSceneAt(s).GetRootGameObjects(roots);
+            foreach (GameObject root in roots)
+                root.GetComponentsInChildren(renderers);
+        }
+        return renderers;
     }
 
     private static void Report(string what, double[] times, long allocated, int frames)
@@ -124,8 +292,11 @@ internal static class WindowFrameBenchmark
         private readonly Camera3D camera;
         private readonly int baseColour;
 
-        public BareFrame(Camera engineCamera)
+        private readonly List<(string Content, int Size)> texts;
+
+        public BareFrame(Camera engineCamera, List<MeshRenderer> renderers, List<(string Content, int Size)> texts)
         {
+            this.texts = texts;
             string folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Game", "Shader", "Engine");
             shader = Raylib.LoadShader(Path.Combine(folder, "Lit.vs"), Path.Combine(folder, "Lit.fs"));
             baseColour = Raylib.GetShaderLocation(shader, "_BaseColor");
@@ -140,15 +311,7 @@ internal static class WindowFrameBenchmark
             material.Shader = shader;
             target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
 
-            var filters = new List<MeshRenderer>();
-            for (int s = 0; s < SceneManager.SceneCount; s++)
-            {
-                var roots = new List<GameObject>();
-                SceneManager.GetSceneAt(s).GetRootGameObjects(roots);
-                foreach (GameObject root in roots)
-                    root.GetComponentsInChildren(filters);
-            }
-            foreach (MeshRenderer renderer in filters)
+            foreach (MeshRenderer renderer in renderers)
             {
                 EngineMesh? mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
                 if (mesh is null || renderer.SharedMaterial is null)
@@ -162,6 +325,8 @@ internal static class WindowFrameBenchmark
         }
 
         public int MeshCount => draws.Count;
+
+        public int TextCount => texts.Count;
 
         public void Draw() => Draw(null);
 
@@ -187,6 +352,8 @@ internal static class WindowFrameBenchmark
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Screen.Width, -Screen.Height), Vector2.Zero, RlColor.White);
+            for (int i = 0; i < texts.Count; i++)
+                Raylib.DrawText(texts[i].Content, 20, 40 + i * 48, texts[i].Size, RlColor.White);
             if (screenshot is not null)
             {
                 Rlgl.DrawRenderBatchActive();
