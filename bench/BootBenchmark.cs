@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using CrashCourse.Engine.Assets;
+using CrashCourse.Engine.Core;
+using CrashCourse.Engine.Input;
 using CrashCourse.Engine.Rendering;
 using CrashCourse.Game;
 using RaylibApi = Raylib_cs.Raylib;
@@ -11,7 +13,9 @@ namespace CrashCourse.Benchmarks;
 /// "boot [boots]": a later launch, headless, from the launch scene to <c>Ready</c>, each boot in the same process
 /// (boot 1 of a fresh process is the cold one): wall time, managed bytes allocated, the worst frame, and the
 /// collections counted before <c>Ready</c> (target none; the loading form under 5 MB). Then the loading background
-/// (1080×1920) read as a sprite through the asset database, beside a bare raylib decode of the same bytes.
+/// (1080×1920) read as a sprite through the asset database, beside a bare raylib decode of the same bytes. After
+/// each boot, two seconds on the ready screen and then the press: the bytes of the first frames of the run (the
+/// in-run form opens there; target ≤ 1 MB a form load).
 /// </summary>
 public static class BootBenchmark
 {
@@ -35,8 +39,8 @@ public static class BootBenchmark
         long start = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         session.Boot();
-        long worst = GC.GetAllocatedBytesForCurrentThread() - start;
-        int worstFrame = 0, frames = 0;
+        var perFrame = new List<(long Bytes, int Frame)> { (GC.GetAllocatedBytesForCurrentThread() - start, 0) };
+        int frames = 0;
         while (session.Status != GameStatus.Ready)
         {
             if (frames > 30 * FramesPerSecond)
@@ -44,17 +48,36 @@ public static class BootBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             session.Host.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
-            if (allocated > worst)
-                (worst, worstFrame) = (allocated, frames);
+            perFrame.Add((allocated, ++frames));
         }
         wall.Stop();
+        string heaviest = string.Join(", ", perFrame.OrderByDescending(f => f.Bytes).Take(3)
+            .Select(f => string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame} {f.Bytes / 1048576.0:F2} MB")));
         long total = GC.GetAllocatedBytesForCurrentThread() - start;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boot {boot}: Ready after {frames} frames, {wall.Elapsed.TotalMilliseconds:F1} ms; {total / 1048576.0:F2} MB allocated, " +
-            $"worst frame {worst / 1048576.0:F2} MB (frame {worstFrame}; frame 0 = the launch scene); collections before Ready " +
+            $"heaviest {heaviest} (frame 0 = the launch scene); collections before Ready " +
             $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}"));
+        MeasurePress(session);
         session.Stop();
+    }
+
+    private static void MeasurePress(BenchSession session)
+    {
+        session.RunFrames(2 * FramesPerSecond);
+        session.Host.InputSource = new ScriptedInputSource([ScriptedInput.Down(Time.UnscaledTime + 0.01, 0.5f, 0.3f)]);
+        long worst = 0;
+        int worstFrame = 0;
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            session.Host.RunFrame();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated > worst)
+                (worst, worstFrame) = (allocated, frame);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  after the press: worst of the first 10 frames {worst / 1024.0:F0} KB (frame {worstFrame}), state {session.Status}"));
     }
 
     private static void MeasureBackground(int passes)
