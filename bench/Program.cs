@@ -8,6 +8,9 @@ if (args.Length > 0 && args[0] is "window" or "ready")
 // "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
 if (args.Length > 0 && args[0] == "run")
     return WholeRunBenchmark.Run(args);
+// "boot [boots]" measures the headless later launch to Ready (allocations, collections) and the loading background's load.
+if (args.Length > 0 && args[0] == "boot")
+    return BootBenchmark.Run(args);
 // "garage [runs]" measures course 2's garage: the steady frame, a drag, a board merge and the buys.
 if (args.Length > 0 && args[0] == "garage")
     return GarageBenchmark.Run(args);

@@ -6,7 +6,8 @@ namespace CrashCourse.Engine.Assets;
 /// The game's assets by path under one root directory (the program's "Assets/Game" folder). Paths are relative to
 /// the root, with '/' and the exact case of the files, optionally starting with "Assets/Game/". Loads are
 /// synchronous on the calling (main) thread and not cached: each call reads and decodes the file again, so sharing
-/// and deferral to a later frame are the framework resource manager's job.
+/// and deferral to a later frame are the framework resource manager's job. <see cref="Prefetch"/> decodes a file
+/// early, for the one load of it that comes later.
 /// </summary>
 public static class AssetDatabase
 {
@@ -19,6 +20,7 @@ public static class AssetDatabase
 
     private static readonly List<(Type Type, Func<string, byte[], Type, object> Loader)> Loaders = new();
     private static readonly Dictionary<string, Type> SettingsTypes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string Path, Type Type), (object Asset, (DateTime Time, long Length) Written)> Prefetched = new();
     private static string? rootDirectory;
 
     static AssetDatabase()
@@ -36,6 +38,7 @@ public static class AssetDatabase
         if (string.IsNullOrWhiteSpace(absoluteDirectory) || !Path.IsPathFullyQualified(absoluteDirectory))
             throw new ArgumentException($"The asset root must be an absolute directory, not '{absoluteDirectory}'.", nameof(absoluteDirectory));
         rootDirectory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(absoluteDirectory));
+        Prefetched.Clear();
     }
 
     /// <summary>
@@ -77,7 +80,45 @@ public static class AssetDatabase
             throw new AssetLoadException(normalized, $"no loader reads assets of type {FieldValueBinder.DescribeType(type)}");
         if (!File.Exists(fullPath))
             throw new AssetLoadException(normalized, "the file does not exist");
+        if (Prefetched.Remove((normalized, type), out var early) && early.Written == WrittenStamp(fullPath))
+            return early.Asset;
+        return Read(normalized, fullPath, type, loader);
+    }
 
+    /// <summary>
+    /// Reads and decodes the asset now and hands it to the next <see cref="Load(string, Type)"/> of the same path
+    /// and type (that one load only; a file changed since is read again). Frees a later frame of the decode. A
+    /// file that cannot be loaded is left for that load to report: it is logged here at debug level only.
+    /// </summary>
+    public static void Prefetch(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        try
+        {
+            string normalized = NormalizePath(path);
+            string fullPath = AssetPaths.Combine(RootDirectory, normalized);
+            if (type == typeof(object))
+                type = InferAssetType(normalized);
+            if (!TryFindLoader(type, out var loader) || !File.Exists(fullPath))
+                return;
+            var written = WrittenStamp(fullPath);
+            Prefetched[(normalized, type)] = (Read(normalized, fullPath, type, loader), written);
+        }
+        catch (Exception e) when (e is AssetLoadException or AssetPathException)
+        {
+            Log.Debug($"Prefetch of '{path}' skipped: {e.Message}");
+        }
+    }
+
+    // When and how long the file was written: a prefetched asset is handed over only while both are unchanged.
+    private static (DateTime Time, long Length) WrittenStamp(string fullPath)
+    {
+        var info = new FileInfo(fullPath);
+        return (info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+    }
+
+    private static object Read(string normalized, string fullPath, Type type, Func<string, byte[], Type, object> loader)
+    {
         byte[] bytes;
         try
         {
@@ -113,6 +154,7 @@ public static class AssetDatabase
     /// </summary>
     public static void RegisterLoader(Type assetType, Func<string, byte[], Type, object> loader)
     {
+        Prefetched.Clear();
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(loader);
         for (int i = 0; i < Loaders.Count; i++)
@@ -236,6 +278,7 @@ public static class AssetDatabase
     private static void Reset()
     {
         rootDirectory = null;
+        Prefetched.Clear();
         Loaders.Clear();
         SettingsTypes.Clear();
         RegisterBuiltInLoaders();

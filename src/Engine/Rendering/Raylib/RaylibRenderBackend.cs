@@ -31,6 +31,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private static readonly int AmbientColorId = Shader.PropertyToID("_AmbientColor");
     private static readonly int FogColorId = Shader.PropertyToID("_FogColor");
     private static readonly int FogParamsId = Shader.PropertyToID("_FogParams");
+    private static int liveBackends;
     private static readonly int CameraPositionId = Shader.PropertyToID("_CameraPosition");
     private static readonly int TimeId = Shader.PropertyToID("_Time");
     private static readonly int InverseViewProjectionId = Shader.PropertyToID("_InverseViewProjection");
@@ -71,6 +72,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         onTextureDestroyed = ReleaseTexture;
         Mesh.Destroyed += onMeshDestroyed;
         Texture2D.Destroyed += onTextureDestroyed;
+        // Every texture loaded from now on will be uploaded: keep its pixels from the load's decode.
+        TextureLoader.KeepsPixels = ++liveBackends > 0;
     }
 
     /// <summary>Mesh draw calls in the last frame.</summary>
@@ -343,6 +346,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (disposed)
             return;
         disposed = true;
+        TextureLoader.KeepsPixels = --liveBackends > 0;
         Mesh.Destroyed -= onMeshDestroyed;
         Texture2D.Destroyed -= onTextureDestroyed;
         for (int i = 0; i < meshes.Count; i++)

@@ -6,8 +6,6 @@ namespace CrashCourse.Engine.Rendering.Raylib;
 /// <summary>The GPU copy of a <see cref="Texture2D"/>, uploaded again when its version changes.</summary>
 internal sealed class RaylibTexture
 {
-    private static byte[] scratch = [];
-
     private Rl.Texture2D texture;
 
     private RaylibTexture(RaylibRenderBackend owner)
@@ -46,11 +44,7 @@ internal sealed class RaylibTexture
 
     private unsafe void Upload(Texture2D source)
     {
-        int bytes = source.Width * source.Height * 4;
-        if (scratch.Length < bytes)
-            scratch = new byte[bytes];
-        source.CopyRgba32(scratch);
-        fixed (byte* data = scratch)
+        fixed (byte* data = source.Rgba32)
         {
             if (texture.Id != 0 && texture.Width == source.Width && texture.Height == source.Height && texture.Mipmaps == 1)
             {

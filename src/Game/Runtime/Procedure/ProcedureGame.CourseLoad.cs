@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CrashCourse.Engine.Assets;
 using CrashCourse.Engine.Tasks;
 using CrashCourse.Framework.Entity;
 
@@ -18,6 +19,10 @@ public sealed partial class ProcedureGame
 
     /// <summary>The entity group of the player car.</summary>
     public const string CarEntityGroup = "Car";
+
+    // The templates a run opens after the loading form is gone, decoded while it shows (see PrefetchRunTemplates).
+    private static readonly int[] RunFormTemplates = [FormType.InGameForm, FormType.EvaluationForm];
+    private static readonly string[] RunEntityTemplates = [EndFlagAssetPath];
 
     // What the running flow was working on, for the failure report.
     private string failurePath = "-";
@@ -138,11 +143,27 @@ public sealed partial class ProcedureGame
         data.CurrentCarId = row.DefaultCarId;
         failurePath = "Scene/" + row.Scene;
         await SceneUtility.LoadSceneAsync(row.Scene);
+        PrefetchRunTemplates();
         loadingForm?.UpdateLoadingProgress(setting.TargetProgress);
         currentLoadedSceneName = row.Scene;
         loadingForm?.UpdateLoadingProgress(1f);
         await UIUtility.ShowBlackMaskAsync(MaskFadeSeconds);
         UIUtility.CloseForm(FormType.LoadingForm);
+    }
+
+    /// <summary>
+    /// Decodes the in-run and evaluation forms and the end flag now, under the loading form, so the run's first frame
+    /// and the evaluation do not read them; they are still opened when and where the run opens them.
+    /// </summary>
+    private static void PrefetchRunTemplates()
+    {
+        foreach (int form in RunFormTemplates)
+        {
+            if (UIConfig.GetUIAssetInfo(form, out UIConfig.UIAssetInfo info))
+                AssetDatabase.Prefetch(info.AssetPath, typeof(ObjectTemplate));
+        }
+        foreach (string entity in RunEntityTemplates)
+            AssetDatabase.Prefetch(AssetPathUtility.GetEntityAssetPath(entity), typeof(ObjectTemplate));
     }
 
     /// <summary>
