@@ -4,6 +4,9 @@ using CrashCourse.Benchmarks;
 // "window [frames]" times windowed Sandbox frames against bare raylib frames (BenchmarkDotNet cannot host a window).
 if (args.Length > 0 && args[0] == "window")
     return WindowFrameBenchmark.Run(args);
+// "sandbox [crates...]" times the Sandbox physics step cold and warm with 10, 50 and 200 awake crates.
+if (args.Length > 0 && args[0] == "sandbox")
+    return SandboxStepTiming.Run(args);
 // "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
 if (args.Length > 0 && args[0] == "run")
     return WholeRunBenchmark.Run(args);
