@@ -4,6 +4,9 @@ using CrashCourse.Benchmarks;
 // "window [frames]" times windowed Sandbox frames against bare raylib frames (BenchmarkDotNet cannot host a window).
 if (args.Length > 0 && args[0] == "window")
     return WindowFrameBenchmark.Run(args);
+// "fingerprint" hashes every frame of seeded Sandbox and course runs, to show a change keeps the physics bit for bit.
+if (args.Length > 0 && args[0] == "fingerprint")
+    return RunFingerprint.Run(args);
 // "sandbox [crates...]" times the Sandbox physics step cold and warm with 10, 50 and 200 awake crates.
 if (args.Length > 0 && args[0] == "sandbox")
     return SandboxStepTiming.Run(args);
