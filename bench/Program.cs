@@ -5,6 +5,12 @@ using CrashCourse.Benchmarks;
 // "ready [frames]" does the same on course 1's ready screen against bare raylib frames of its meshes and texts.
 if (args.Length > 0 && args[0] is "window" or "ready")
     return WindowFrameBenchmark.Run(args);
+// "fingerprint" hashes every frame of seeded Sandbox and course runs, to show a change keeps the physics bit for bit.
+if (args.Length > 0 && args[0] == "fingerprint")
+    return RunFingerprint.Run(args);
+// "sandbox [crates...]" times the Sandbox physics step cold and warm with 10, 50 and 200 awake crates.
+if (args.Length > 0 && args[0] == "sandbox")
+    return SandboxStepTiming.Run(args);
 // "run [runs]" measures the headless whole run of course 1 (real-time factor and allocations per frame).
 if (args.Length > 0 && args[0] == "run")
     return WholeRunBenchmark.Run(args);

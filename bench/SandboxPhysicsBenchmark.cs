@@ -12,27 +12,37 @@ using Jitter2.LinearMath;
 namespace CrashCourse.Benchmarks;
 
 /// <summary>
-/// One physics step of the Sandbox scene (the test car on four wheels, its crates) plus 200 boxes in 40 stacks of
-/// five, against a bare Jitter2 world holding copies of the same bodies and shapes, stepped the same way (single
-/// thread, deterministic, same sub-steps) with a minimal wheel stand-in: one sphere sweep and two impulses per wheel
-/// and sub-step. Sleeping is off in both worlds so every step does the full work. The whole
-/// headless frame is measured too, for its allocations (target: none).
+/// One physics step of the Sandbox scene (the test car on four wheels, its crates) plus 10, 50 or 200 awake boxes in
+/// stacks of five, against a bare Jitter2 world holding copies of the same bodies and shapes, stepped the same way
+/// (single thread, deterministic, same sub-steps) with a minimal wheel stand-in: one sphere sweep and two impulses per
+/// wheel and sub-step. Sleeping is off in both worlds so every step does the full work. The whole headless frame is
+/// measured too, for its allocations (target: none). The wheels' share of a step is measured on its
+/// own: one step's wheel passes (sweeps, suspension, tyres) with the car's velocities put back after, the sweeps
+/// alone, and the cost of one impulse on a body with continuous collision detection (the cars have it: every
+/// impulse re-inserts the body's shapes into the broad phase) against one on a plain crate.
 /// </summary>
 [MemoryDiagnoser]
 public class SandboxPhysicsBenchmark
 {
     private HeadlessHost host = null!;
     private World bare = null!;
+    private RigidBody bareCar = null!;
+    private RigidBody bareCrate = null!;
+    private readonly List<RigidBody> wheelOwners = new();
     private readonly List<(RigidBody Body, Vector3 LocalMount, float Radius, float Travel)> bareWheels = new();
+
+    /// <summary>Extra awake crates beside the Sandbox's own bodies, in stacks of five.</summary>
+    [Params(10, 50, 200)]
+    public int Crates { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         Log.WriteToStandardError = false;
-        host = new HeadlessHost(new HostOptions { LogToFile = false, Seed = 1 });
+        host = new HeadlessHost(new HostOptions { LogToFile = false, Seed = 1, DataDir = DataDir });
         GameBoot.BuildLaunchScene();
         GameBoot.StartDeveloperScene("Sandbox");
-        AddBoxStacks(stacks: 40, height: 5);
+        AddBoxStacks(stacks: Crates / 5, height: 5);
         // Settle the stacks and the car on its springs, then keep everything awake.
         host.RunFrame();
         PhysicsWorld.World.AllowDeactivation = false;
@@ -41,6 +51,15 @@ public class SandboxPhysicsBenchmark
         bare = MirrorWorld(PhysicsWorld.World);
         for (int i = 0; i < 60; i++)
             StepBare();
+        foreach (WheelCollider wheel in PhysicsWorld.Wheels)
+        {
+            RigidBody owner = wheel.AttachedRigidbody!.Body!;
+            if (!wheelOwners.Contains(owner))
+                wheelOwners.Add(owner);
+        }
+
+        bareCar = bareWheels[0].Body;
+        bareCrate = bare.RigidBodies.First(b => b.MotionType == MotionType.Dynamic && !b.EnableCcd);
     }
 
     [GlobalCleanup]
@@ -58,9 +77,54 @@ public class SandboxPhysicsBenchmark
     [Benchmark(Baseline = true)]
     public void BareJitterStep() => StepBare();
 
+    /// <summary>One step's wheel passes (one per sub-step) outside the solver; the car's velocities are put back after.</summary>
+    [Benchmark]
+    public void WheelPasses()
+    {
+        Span<(JVector Linear, JVector Angular)> kept = stackalloc (JVector, JVector)[wheelOwners.Count];
+        for (int i = 0; i < wheelOwners.Count; i++)
+            kept[i] = (wheelOwners[i].Data.Velocity, wheelOwners[i].Data.AngularVelocity);
+        float h = Time.FixedStep / PhysicsWorld.SubstepCount;
+        for (int s = 0; s < PhysicsWorld.SubstepCount; s++)
+            WheelCollider.SubStepAll(h);
+        for (int i = 0; i < wheelOwners.Count; i++)
+        {
+            ref RigidBodyData data = ref wheelOwners[i].Data;
+            (data.Velocity, data.AngularVelocity) = kept[i];
+        }
+    }
+
+    /// <summary>The sphere sweeps of one step's wheel passes alone (four wheels, four sub-steps), in the bare world.</summary>
+    [Benchmark]
+    public int BareWheelSweeps()
+    {
+        int hits = 0;
+        for (int s = 0; s < bare.SubstepCount; s++)
+        {
+            for (int i = 0; i < bareWheels.Count; i++)
+            {
+                if (SweepBare(bare, i, out _, out _, out _))
+                    hits++;
+            }
+        }
+
+        return hits;
+    }
+
+    /// <summary>One impulse (and its opposite) on the bare car, which has continuous collision detection.</summary>
+    [Benchmark]
+    public void ImpulsePairOnCcdBody() => ImpulsePair(bareCar);
+
+    /// <summary>One impulse (and its opposite) on a bare crate without continuous collision detection.</summary>
+    [Benchmark]
+    public void ImpulsePairOnPlainBody() => ImpulsePair(bareCrate);
+
     /// <summary>A whole headless Sandbox frame (hooks, one fixed step, camera brain).</summary>
     [Benchmark]
     public void SandboxFrame() => host.RunFrame();
+
+    /// <summary>A data folder of the Sandbox benchmarks' own (the user's is never touched).</summary>
+    internal static string DataDir => Path.Combine(Path.GetTempPath(), "crashcourse-bench-sandbox");
 
     internal static void AddBoxStacks(int stacks, int height)
     {
@@ -79,6 +143,14 @@ public class SandboxPhysicsBenchmark
     }
 
     private void StepBare() => bare.Step(Time.FixedStep, multiThread: false);
+
+    private static void ImpulsePair(RigidBody body)
+    {
+        var impulse = new JVector(0.5f, 0f, 0f);
+        JVector at = body.Position + JVector.UnitY;
+        body.ApplyImpulse(impulse, at, wakeup: false);
+        body.ApplyImpulse(-impulse, at, wakeup: false);
+    }
 
     private World MirrorWorld(World source)
     {
@@ -136,17 +208,10 @@ public class SandboxPhysicsBenchmark
     {
         for (int i = 0; i < bareWheels.Count; i++)
         {
-            var (body, local, radius, travel) = bareWheels[i];
-            JQuaternion orientation = body.Orientation;
-            JVector mount = body.Position + JVector.Transform(local.ToJ(), orientation);
-            JVector up = JVector.Transform(JVector.UnitY, orientation);
-            JVector down = -up;
-            sweepOwner = body;
-            bool hit = world.DynamicTree.SweepCastSphere(radius * 0.5f, mount, down, travel + (radius * 0.5f), NotCar, null,
-                out _, out _, out JVector point, out JVector normal, out float lambda);
-            sweepOwner = null;
-            if (!hit)
+            if (!SweepBare(world, i, out JVector point, out JVector normal, out float lambda))
                 continue;
+            var (body, _, _, travel) = bareWheels[i];
+            JVector up = JVector.Transform(JVector.UnitY, body.Orientation);
             float compression = travel - lambda;
             JVector arm = point - body.Position;
             JVector pointVelocity = body.Velocity + (body.AngularVelocity % arm);
@@ -156,6 +221,19 @@ public class SandboxPhysicsBenchmark
             JVector slide = pointVelocity - (normal * (pointVelocity * normal));
             body.ApplyImpulse(slide * (-0.25f * body.Mass * h), point, wakeup: false);
         }
+    }
+
+    private bool SweepBare(World world, int wheel, out JVector point, out JVector normal, out float lambda)
+    {
+        var (body, local, radius, travel) = bareWheels[wheel];
+        JQuaternion orientation = body.Orientation;
+        JVector mount = body.Position + JVector.Transform(local.ToJ(), orientation);
+        JVector down = -JVector.Transform(JVector.UnitY, orientation);
+        sweepOwner = body;
+        bool hit = world.DynamicTree.SweepCastSphere(radius * 0.5f, mount, down, travel + (radius * 0.5f), NotCar, null,
+            out _, out _, out point, out normal, out lambda);
+        sweepOwner = null;
+        return hit;
     }
 
     private static RigidBodyShape CopyShape(RigidBodyShape shape) => shape switch

@@ -3,6 +3,7 @@ using CrashCourse.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace CrashCourse.Engine.Physics;
 
@@ -40,6 +41,11 @@ public sealed class WheelCollider : Behaviour
     private static WheelCollider? sweeping;
     private static RigidBody? sweepBody;
     private static Vector3 sweepUp;
+
+    // Bodies with continuous collision detection that took an impulse in this pass, and those of them whose
+    // broad-phase entries are due a refresh at its end (see Push).
+    private static readonly List<RigidBody> Pushed = new();
+    private static readonly List<RigidBody> Stale = new();
 
     private float radius = 0.5f;
     private float suspensionDistance = 0.3f;
@@ -265,6 +271,7 @@ public sealed class WheelCollider : Behaviour
                 wheels[i].SolveTyre(h);
         }
 
+        RefreshBroadPhase();
         for (int i = 0; i < wheels.Count; i++)
             wheels[i].Finish(h);
     }
@@ -492,11 +499,52 @@ public sealed class WheelCollider : Behaviour
         groundBody = null;
     }
 
+    // On a body with continuous collision detection, Jitter2's ApplyImpulse re-inserts every shape of the body into
+    // the broad phase, about 40 times the cost of the impulse. Nothing reads the broad phase between the pushes of a
+    // pass, so only the body's first impulse of the pass goes through ApplyImpulse (which also restarts its sleep
+    // timer); the later ones change the velocities with the same arithmetic, and the entries are refreshed once, from
+    // the final velocities, when the pass ends.
     private void Push(Vector3 impulse)
     {
-        active!.ApplyImpulse(impulse.ToJ(), forcePoint.ToJ(), wakeup: false);
+        var rb = active!;
+        JVector linear = impulse.ToJ();
+        JVector at = forcePoint.ToJ();
+        if (!rb.EnableCcd || !Pushed.Contains(rb))
+        {
+            rb.ApplyImpulse(linear, at, wakeup: false);
+            if (rb.EnableCcd && !MathHelper.CloseToZero(linear))
+                Pushed.Add(rb);
+        }
+        else if (rb.MotionType == MotionType.Dynamic && !MathHelper.CloseToZero(linear))
+        {
+            ref var data = ref rb.Data;
+            JVector.Subtract(at, data.Position, out JVector angular);
+            JVector.Cross(angular, linear, out angular);
+            JVector velocity = data.Velocity;
+            JVector spinning = data.AngularVelocity;
+            data.Velocity += JVector.Multiply(linear, data.InverseMassVector);
+            data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+            if ((velocity != data.Velocity || spinning != data.AngularVelocity) && !Stale.Contains(rb))
+                Stale.Add(rb);
+        }
+
         if (groundInverseMass > 0f)
             groundBody!.ApplyImpulse((-impulse).ToJ(), contactPoint.ToJ(), wakeup: true);
+    }
+
+    // The broad-phase refresh ApplyImpulse skipped, as it does it: every shape, boxes swept over the step's length.
+    private static void RefreshBroadPhase()
+    {
+        for (int i = 0; i < Stale.Count; i++)
+        {
+            var rb = Stale[i];
+            var shapes = rb.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+                rb.World.DynamicTree.Update(shapes[s], PhysicsWorld.StepSeconds);
+        }
+
+        Stale.Clear();
+        Pushed.Clear();
     }
 
     private Vector3 GroundVelocity(Vector3 point) => groundBody is null ? Vector3.Zero : PointVelocity(groundBody, point);
