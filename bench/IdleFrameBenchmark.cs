@@ -23,7 +23,7 @@ public class IdleFrameBenchmark
     public void Setup()
     {
         Log.WriteToStandardError = false;
-        host = new HeadlessHost(new HostOptions { LogToFile = false, Seed = 1 });
+        host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = Path.Combine(Path.GetTempPath(), $"crashcourse-bench-{Guid.NewGuid():N}"), Seed = 1 });
         GameBoot.BuildLaunchScene();
         for (int i = 0; i < 10; i++)
             SystemEntry.AddSystem(new IdleSystem(100 + i));

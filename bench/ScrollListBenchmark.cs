@@ -32,7 +32,7 @@ public class ScrollListBenchmark
     public void Setup()
     {
         Log.WriteToStandardError = false;
-        host = new HeadlessHost(new HostOptions { LogToFile = false, Seed = 1, Width = 1080, Height = 1920 });
+        host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = Path.Combine(Path.GetTempPath(), $"crashcourse-bench-{Guid.NewGuid():N}"), Seed = 1, Width = 1080, Height = 1920 });
         pipeline = new RenderPipeline(new NullRenderBackend { Recording = false });
         UiDrawList.Install();
         new GameObject("Framework").AddComponent<FrameworkEntry>();

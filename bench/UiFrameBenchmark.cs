@@ -31,7 +31,7 @@ public class UiFrameBenchmark
     {
         Log.WriteToStandardError = false;
         pointer = new MovingPointer();
-        host = new HeadlessHost(new HostOptions { LogToFile = false, Seed = 1 }) { InputSource = pointer };
+        host = new HeadlessHost(new HostOptions { LogToFile = false, DataDir = Path.Combine(Path.GetTempPath(), $"crashcourse-bench-{Guid.NewGuid():N}"), Seed = 1 }) { InputSource = pointer };
         pipeline = new RenderPipeline(new NullRenderBackend { Recording = false });
         UiDrawList.Install();
         for (int i = 0; i <= 100; i++)

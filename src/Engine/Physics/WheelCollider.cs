@@ -261,17 +261,24 @@ public sealed class WheelCollider : Behaviour
 
         // Suspension from one shared body state, then the tyres as accumulated impulses over a few passes, so
         // wheels that share a body agree (one locked axle holds the whole car).
-        for (int i = 0; i < wheels.Count; i++)
-            wheels[i].Prepare(h);
-        for (int i = 0; i < wheels.Count; i++)
-            wheels[i].ApplySuspension(h);
-        for (int pass = 0; pass < FrictionPasses; pass++)
+        // The deferred broad-phase refresh runs even when a pass throws, so no body is left stale for the next one.
+        try
         {
             for (int i = 0; i < wheels.Count; i++)
-                wheels[i].SolveTyre(h);
+                wheels[i].Prepare(h);
+            for (int i = 0; i < wheels.Count; i++)
+                wheels[i].ApplySuspension(h);
+            for (int pass = 0; pass < FrictionPasses; pass++)
+            {
+                for (int i = 0; i < wheels.Count; i++)
+                    wheels[i].SolveTyre(h);
+            }
+        }
+        finally
+        {
+            RefreshBroadPhase();
         }
 
-        RefreshBroadPhase();
         for (int i = 0; i < wheels.Count; i++)
             wheels[i].Finish(h);
     }
