@@ -23,11 +23,14 @@ internal sealed class ContactTracker
     private readonly List<(Rigidbody Self, Collider Other)> gone = new();
     private readonly List<(int Kind, Rigidbody Self, Collision Collision)> events = new();
     private readonly List<PhysicsBehaviour> handlers = new();
+    private readonly Stack<Pair> freePairs = new();
     private readonly ContactPoint[] points = new ContactPoint[4];
     private bool firstSubstep;
 
     public void Clear()
     {
+        foreach (var pair in pairs.Values)
+            Free(pair);
         pairs.Clear();
         gone.Clear();
         events.Clear();
@@ -76,7 +79,9 @@ internal sealed class ContactTracker
                 if (pairs.ContainsKey((self, other)))
                     continue;
                 Vector3 vOther = otherBody is null ? Vector3.Zero : OwnerOf(otherBody)?.StepStartVelocity ?? otherBody.Velocity.ToNumerics();
-                pairs[(self, other)] = new Pair { RelativeVelocity = vOther - self.StepStartVelocity };
+                Pair pair = NewPair();
+                pair.RelativeVelocity = vOther - self.StepStartVelocity;
+                pairs[(self, other)] = pair;
             }
         }
 
@@ -143,7 +148,7 @@ internal sealed class ContactTracker
                     continue;
                 if (!pairs.TryGetValue((self, other), out var pair))
                 {
-                    pair = new Pair();
+                    pair = NewPair();
                     pairs[(self, other)] = pair;
                 }
 
@@ -194,9 +199,21 @@ internal sealed class ContactTracker
         }
 
         for (int i = 0; i < gone.Count; i++)
-            pairs.Remove(gone[i]);
+        {
+            if (pairs.Remove(gone[i], out var pair))
+                Free(pair);
+        }
         gone.Clear();
         Dispatch();
+    }
+
+    // Pairs come and go with every touch; they are kept for the next one (with their points and stay snapshot).
+    private Pair NewPair() => freePairs.TryPop(out var pair) ? pair : new Pair();
+
+    private void Free(Pair pair)
+    {
+        pair.Reset();
+        freePairs.Push(pair);
     }
 
     private static Rigidbody? OwnerOf(RigidBody body) => body.Tag as Rigidbody;
@@ -282,5 +299,18 @@ internal sealed class ContactTracker
         public Vector3 Impulse;
         public float ImpulseSize;
         public Collision? Stay;
+
+        // As new, but keeping the point array and the stay snapshot (a stay is only valid until the next step).
+        public void Reset()
+        {
+            Seen = false;
+            Alive = false;
+            Entered = false;
+            Struck = false;
+            StruckCount = 0;
+            RelativeVelocity = Vector3.Zero;
+            Impulse = Vector3.Zero;
+            ImpulseSize = 0f;
+        }
     }
 }

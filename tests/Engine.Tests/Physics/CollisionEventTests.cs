@@ -44,6 +44,34 @@ public sealed class CollisionEventTests
         Assert.Equal(normalAtEnter, first.Contacts[0].Normal);
     }
 
+    // The pair of a contact that ended is kept for the next one: the second landing must be a fresh enter.
+    [Fact]
+    public void A_box_that_lands_again_after_leaving_gets_a_fresh_enter_and_the_first_copy_is_unchanged()
+    {
+        using var host = new HeadlessHost();
+        PhysicsTestScene.Ground();
+        var box = PhysicsTestScene.Box("Box", new Vector3(0f, 1.5f, 0f));
+        var log = box.GameObject.AddComponent<CollisionLog>();
+        for (int i = 0; i < 60; i++)
+            host.RunFrame();
+        Collision first = log.Enters[0];
+        Vector3 firstVelocity = first.RelativeVelocity;
+        Vector3 firstPoint = first.Contacts[0].Point;
+
+        box.Velocity = new Vector3(0f, 6f, 0f);
+        for (int i = 0; i < 150; i++)
+            host.RunFrame();
+
+        Assert.Equal(2, log.Count("enter"));
+        Assert.Equal(1, log.Count("exit"));
+        Collision second = log.Enters[1];
+        Assert.NotSame(first, second);
+        Assert.True(second.RelativeVelocity.Y > 3f, $"relative velocity {second.RelativeVelocity}");
+        Assert.True(second.ContactCount > 0 && second.Contacts[0].Normal.Y > 0.9f, $"{second.ContactCount} points");
+        Assert.Equal(firstVelocity, first.RelativeVelocity);
+        Assert.Equal(firstPoint, first.Contacts[0].Point);
+    }
+
     [Fact]
     public void A_car_like_box_driven_at_20_into_a_wall_reports_about_20_on_enter()
     {

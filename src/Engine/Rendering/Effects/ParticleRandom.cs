@@ -1,3 +1,5 @@
+using CrashCourse.Engine.Core;
+
 namespace CrashCourse.Engine.Rendering;
 
 /// <summary>
@@ -31,6 +33,24 @@ internal struct ParticleRandom
     {
         uint hash = 2166136261u;
         foreach (char c in text)
+        {
+            hash ^= c;
+            hash *= 16777619u;
+        }
+        return hash;
+    }
+
+    /// <summary>The seed of the object's path (its names from the root, joined by '/'), made without building the text.</summary>
+    public static uint SeedFrom(Transform transform) => Hash(transform, 2166136261u);
+
+    private static uint Hash(Transform transform, uint hash)
+    {
+        if (transform.Parent is not null)
+        {
+            hash = Hash(transform.Parent, hash);
+            hash = (hash ^ '/') * 16777619u;
+        }
+        foreach (char c in transform.GameObject.Name)
         {
             hash ^= c;
             hash *= 16777619u;

@@ -175,6 +175,8 @@ public sealed class ParticleSystem : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
+        // The storage is made when the system appears, so that its first burst allocates nothing.
+        EnsureStorage();
         hasLastEmitterPosition = false;
         if (Main.PlayOnAwake)
             PlaySelf();
@@ -352,7 +354,7 @@ public sealed class ParticleSystem : Renderer
             return;
         if (!seeded)
         {
-            random = new ParticleRandom(randomSeed != 0 ? randomSeed : ParticleRandom.SeedFrom(GameObject.Path));
+            random = new ParticleRandom(randomSeed != 0 ? randomSeed : ParticleRandom.SeedFrom(Transform));
             seeded = true;
         }
         ParticleMainModule m = Main;

@@ -361,4 +361,51 @@ public sealed class ParticleSystemTests : IDisposable
         host.RunFrame();
         Assert.Equal(12, system.ParticleCount);
     }
+
+    [Theory]
+    [InlineData("Fx")]
+    [InlineData("Map/Car/Fx (Sparks)")]
+    [InlineData("根//火花")]
+    public void The_path_seed_is_the_seed_of_the_path_text(string path)
+    {
+        Transform? parent = null;
+        foreach (string name in path.Split('/'))
+        {
+            var gameObject = new GameObject(name);
+            if (parent is not null)
+                gameObject.Transform.SetParent(parent, false);
+            parent = gameObject.Transform;
+        }
+
+        Assert.Equal(ParticleRandom.SeedFrom(parent!.GameObject.Path), ParticleRandom.SeedFrom(parent));
+    }
+
+    [Fact]
+    public void A_burst_of_a_system_that_has_appeared_allocates_nothing()
+    {
+        ParticleSystem Burst()
+        {
+            ParticleSystem system = MakeSystem(lifetime: 1f, looping: false);
+            system.Main.MaxParticles = 40;
+            system.Emission.Bursts = [new ParticleBurst(0f, 30)];
+            system.Shape.ShapeType = ParticleShapeType.Sphere;
+            system.GameObject.SetActive(false);
+            system.GameObject.SetActive(true);
+            return system;
+        }
+
+        ParticleSystem warm = Burst();
+        warm.Play();
+        warm.Step(1f / 60f);
+        ParticleSystem fresh = Burst();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Play();
+        fresh.Step(1f / 60f);
+        fresh.Emit(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(35, fresh.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -114,4 +114,35 @@ public sealed class InGameAnnouncementTests : IDisposable
         Assert.Equal("9", gains.CurrentDriftGainCoinText!.CoinCountText!.Content);
         Assert.True(gains.CurrentNormalGainCoinText.GameObject.ActiveInHierarchy && gains.CurrentDriftGainCoinText.GameObject.ActiveInHierarchy);
     }
+
+    // The texts are pooled: the one shown again must rise and fade afresh, and go back again.
+    [Fact]
+    public void A_floating_number_rises_fades_and_goes_back_and_a_reused_one_does_it_again()
+    {
+        var director = new GameObject("MapCamera");
+        director.SetActive(false);
+        director.AddComponent<MapCamera>().mainCamera = new GameObject("Main Camera").AddComponent<Camera>();
+        director.SetActive(true);
+        FloatGainCoinText? first = null;
+        foreach (int coins in new[] { 5, 7 })
+        {
+            gains.ShowFloatGainCoinText(coins, new Vector3(0f, 0f, 10f));
+            var shown = new List<FloatGainCoinText>();
+            form.GameObject.GetComponentsInChildren(shown);
+            FloatGainCoinText text = Assert.Single(shown, t => t.IsFloating);
+            if (first is null)
+                first = text;
+            else
+                Assert.Same(first, text);
+            float startY = text.RectTransform.AnchoredPosition.Y;
+            Assert.Equal((coins.ToString(CultureInfo.InvariantCulture), 1f, 1), (text.GainCoinCountText!.Content, text.CanvasGroup!.Alpha, gains.FloatTextsOut));
+
+            host.RunFrames(FormOpener.Frames(0.5));
+            Assert.True(text.RectTransform.AnchoredPosition.Y > startY + 10f, $"risen to {text.RectTransform.AnchoredPosition.Y} from {startY}");
+            Assert.InRange(text.CanvasGroup.Alpha, 0.01f, 0.99f);
+
+            host.RunFrames(FormOpener.Frames(0.6));
+            Assert.Equal((false, false, 0), (text.IsFloating, text.GameObject.ActiveSelf, gains.FloatTextsOut));
+        }
+    }
 }

@@ -18,6 +18,19 @@ public sealed class FloatGainCoinText : Behaviour
     private RectTransform? rectTransform;
     [NonSerialized]
     private Sequence? animationSequence;
+    [NonSerialized]
+    private Action? pendingComplete;
+    // The rise's accessors and the end callback are made once per text, not at every show.
+    [NonSerialized]
+    private Func<float>? getY;
+    [NonSerialized]
+    private Action<float>? setY;
+    [NonSerialized]
+    private Func<float>? getAlpha;
+    [NonSerialized]
+    private Action<float>? setAlpha;
+    [NonSerialized]
+    private Action? onSequenceComplete;
 
     /// <summary>The text's own rectangle.</summary>
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? throw new GameLogicException(
@@ -46,16 +59,23 @@ public sealed class FloatGainCoinText : Behaviour
         RectTransform rect = RectTransform;
         rect.AnchoredPosition = startAnchoredPosition;
         group.Alpha = 1f;
+        getY ??= () => RectTransform.AnchoredPosition.Y;
+        setY ??= y => RectTransform.AnchoredPosition = new Vector2(RectTransform.AnchoredPosition.X, y);
+        getAlpha ??= () => canvasGroup!.Alpha;
+        setAlpha ??= alpha => canvasGroup!.Alpha = alpha;
+        onSequenceComplete ??= () =>
+        {
+            animationSequence = null;
+            Action? complete = pendingComplete;
+            pendingComplete = null;
+            complete?.Invoke();
+        };
+        pendingComplete = onComplete;
         Sequence sequence = Tweens.Sequence();
-        sequence.Append(Tween.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y),
-                startAnchoredPosition.Y + floatUpDistance, floatDuration).SetEase(Ease.OutCubic))
-            .Join(Tween.To(() => group.Alpha, alpha => group.Alpha = alpha, 0f, floatDuration).SetEase(Ease.InCubic))
+        sequence.Append(Tween.To(getY, setY, startAnchoredPosition.Y + floatUpDistance, floatDuration).SetEase(Ease.OutCubic))
+            .Join(Tween.To(getAlpha, setAlpha, 0f, floatDuration).SetEase(Ease.InCubic))
             .SetTarget(rect.Transform)
-            .OnComplete(() =>
-            {
-                animationSequence = null;
-                onComplete?.Invoke();
-            });
+            .OnComplete(onSequenceComplete);
         animationSequence = sequence;
     }
 
