@@ -439,18 +439,4 @@ public sealed class CanvasTests
         }
         return count;
     }
-
-    private sealed class ScreenshotStage(WindowHost host) : IFrameStage
-    {
-        public string? Pending { get; set; }
-
-        public void Run()
-        {
-            host.Pipeline.Run();
-            if (Pending is null)
-                return;
-            host.Window.TakeScreenshot(Pending);
-            Pending = null;
-        }
-    }
 }

@@ -42,8 +42,8 @@ public sealed class Course2HazardTests
     public void Each_hazard_of_course_2_is_drawn_in_its_colours_and_moves(string name, string colour)
     {
         display.Require();
-        string first = Screenshot($"course2-{name}.png");
-        string second = Screenshot($"course2-{name}-later.png");
+        string first = GameWindow.ScreenshotPath($"course2-{name}.png");
+        string second = GameWindow.ScreenshotPath($"course2-{name}-later.png");
         Vector3 centre;
         using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false, Seed = 7 }, hiddenWindow: true))
         {
@@ -163,12 +163,5 @@ public sealed class Course2HazardTests
         for (int i = 0; i < maxFrames && !done(); i++)
             host.RunFrame();
         Assert.True(done(), "the condition never held");
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
     }
 }

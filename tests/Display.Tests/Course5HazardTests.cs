@@ -42,8 +42,8 @@ public sealed class Course5HazardTests
     public void Each_hazard_kind_is_drawn_in_its_colours_where_it_stands_and_moves(string kind, string colour)
     {
         display.Require();
-        string first = Screenshot($"course5-{kind}.png");
-        string second = Screenshot($"course5-{kind}-later.png");
+        string first = GameWindow.ScreenshotPath($"course5-{kind}.png");
+        string second = GameWindow.ScreenshotPath($"course5-{kind}-later.png");
         Vector3 screenPoint;
         using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false }, hiddenWindow: true))
         {
@@ -165,12 +165,5 @@ public sealed class Course5HazardTests
         for (int i = 0; i < maxFrames && !done(); i++)
             host.RunFrame();
         Assert.True(done(), "the condition never held");
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
     }
 }

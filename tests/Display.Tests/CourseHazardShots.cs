@@ -37,8 +37,8 @@ internal static class CourseHazardShots
         Func<ScreenColor, bool> match,
         Action<WindowHost, Transform>? afterLaunch = null)
     {
-        string first = Screenshot($"{prefix}-{kind}.png");
-        string second = Screenshot($"{prefix}-{kind}-later.png");
+        string first = GameWindow.ScreenshotPath($"{prefix}-{kind}.png");
+        string second = GameWindow.ScreenshotPath($"{prefix}-{kind}-later.png");
         Vector3 projectedFirst;
         Vector3 projectedSecond;
         using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false, Seed = 3 }, hiddenWindow: true))
@@ -117,12 +117,5 @@ internal static class CourseHazardShots
         var all = new List<Transform>();
         under.GetComponentsInChildren(all, includeInactive: true);
         return all.First(t => t.GameObject.Name == name);
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
     }
 }

@@ -45,8 +45,8 @@ public sealed class CourseThreeHazardTests
     public void Each_hazard_of_the_desert_course_is_drawn_in_its_colours_and_moves(string shot, float draws, float at)
     {
         display.Require();
-        string first = Screenshot($"course3-{shot}.png");
-        string second = Screenshot($"course3-{shot}-later.png");
+        string first = GameWindow.ScreenshotPath($"course3-{shot}.png");
+        string second = GameWindow.ScreenshotPath($"course3-{shot}-later.png");
         Vector2 projected;
         using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false }, hiddenWindow: true))
         {
@@ -198,13 +198,6 @@ public sealed class CourseThreeHazardTests
         foreach (GameObject root in roots)
             root.GetComponentsInChildren(all, includeInactive: true);
         return all;
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
     }
 
     /// <summary>Game seconds since a reset, summed frame by frame (window frames take real time).</summary>

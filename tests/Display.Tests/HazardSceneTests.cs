@@ -44,8 +44,8 @@ public sealed class HazardSceneTests
     {
         display.Require();
         int station = row <= 5 ? row : row - 1;
-        string first = Screenshot($"hazards-{name}.png");
-        string second = Screenshot($"hazards-{name}-later.png");
+        string first = GameWindow.ScreenshotPath($"hazards-{name}.png");
+        string second = GameWindow.ScreenshotPath($"hazards-{name}-later.png");
         using (var host = new WindowHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), $"crash-course-{Guid.NewGuid():N}"), LogToFile = false }, hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
@@ -106,12 +106,5 @@ public sealed class HazardSceneTests
         for (int i = 0; i < maxFrames && !done(); i++)
             host.RunFrame();
         Assert.True(done(), "the condition never held");
-    }
-
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
     }
 }

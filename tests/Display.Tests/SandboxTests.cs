@@ -26,8 +26,8 @@ public sealed class SandboxTests
     public void The_parked_car_the_ramp_and_the_sky_are_on_screen_and_the_blur_changes_the_picture()
     {
         display.Require();
-        string plainPath = Screenshot("sandbox.png");
-        string blurredPath = Screenshot("sandbox-blur.png");
+        string plainPath = GameWindow.ScreenshotPath("sandbox.png");
+        string blurredPath = GameWindow.ScreenshotPath("sandbox-blur.png");
         using (var host = new WindowHost(Options(), hiddenWindow: true))
         {
             var shots = new ScreenshotStage(host);
@@ -67,7 +67,7 @@ public sealed class SandboxTests
     public void Holding_the_pointer_the_car_flies_off_the_ramp_in_view_of_the_follow_camera()
     {
         display.Require();
-        string path = Screenshot("sandbox-flight.png");
+        string path = GameWindow.ScreenshotPath("sandbox-flight.png");
         string script = Path.Combine(Path.GetTempPath(), $"crash-course-hold-{Guid.NewGuid():N}.json");
         File.WriteAllText(script, """[{"time": 0, "action": "down", "x": 0.5, "y": 0.5}]""");
         bool captured = false;
@@ -136,13 +136,6 @@ public sealed class SandboxTests
             host.RunFrame();
     }
 
-    private static string Screenshot(string name)
-    {
-        string path = Path.Combine(RepositoryPaths.Screens, name);
-        File.Delete(path);
-        return path;
-    }
-
     private static bool IsCarRed(ScreenColor c) => c.R > 150 && c.G < 70 && c.B < 70;
 
     private static bool IsRampOrange(ScreenColor c) => c.R > 200 && c.G is > 100 and < 180 && c.B < 70;
@@ -159,20 +152,5 @@ public sealed class SandboxTests
             }
         }
         return count;
-    }
-
-    /// <summary>Runs the host's pipeline and screenshots the frame when asked.</summary>
-    private sealed class ScreenshotStage(WindowHost host) : IFrameStage
-    {
-        public string? Pending { get; set; }
-
-        public void Run()
-        {
-            host.Pipeline.Run();
-            if (Pending is null)
-                return;
-            host.Window.TakeScreenshot(Pending);
-            Pending = null;
-        }
     }
 }
